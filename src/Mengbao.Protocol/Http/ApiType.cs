@@ -1,0 +1,35 @@
+namespace Mengbao.Protocol.Http;
+
+/// <summary>The HTTP operations; the value is the "Type" of an HttpConfig entry.</summary>
+public enum ApiType
+{
+    Login = 0,
+    Logout = 1,
+    GetStory = 2,
+    GetPlayerInfo = 3,
+    GetBabyList = 4,
+    BuyBaby = 5,
+    UpgradeBaby = 6,
+    GetQuestionList = 7,
+    BuyProp = 8,
+    GetPropList = 9,
+    GetFriendList = 10,
+    DownloadShare = 11,
+    FriendShare = 12,
+    MinipShare = 13,
+    UpdateNickname = 14,
+    UploadAvatar = 15,
+    GameRule = 16,
+    MessageBox = 17,
+    GetBabyCourseList = 18,
+    GetGradeList = 19,
+    GetCourseList = 20,
+    BuyCourse = 21,
+    GetVersion = 22,
+    GetParentalQuestion = 23,
+    GetTeam = 24,
+    UpdateGrade = 25,
+    ParentShare = 26,
+    Award = 27,
+    MyAward = 28,
+}

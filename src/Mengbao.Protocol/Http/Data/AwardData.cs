@@ -1,0 +1,6 @@
+namespace Mengbao.Protocol.Http;
+
+public class AwardData
+{
+    public List<AwardUser> users { get; set; } = [];
+}

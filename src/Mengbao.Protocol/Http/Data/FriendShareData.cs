@@ -1,0 +1,9 @@
+namespace Mengbao.Protocol.Http;
+
+public class FriendShareData
+{
+    public string? title { get; set; }
+    public string? text { get; set; }
+    public string? url { get; set; }
+    public string? image { get; set; }
+}

@@ -1,0 +1,6 @@
+namespace Mengbao.Protocol.Http;
+
+public class GameRuleData
+{
+    public string? content { get; set; }
+}

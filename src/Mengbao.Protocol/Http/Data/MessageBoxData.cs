@@ -1,0 +1,6 @@
+namespace Mengbao.Protocol.Http;
+
+public class MessageBoxData
+{
+    public List<MessageData> messages { get; set; } = [];
+}

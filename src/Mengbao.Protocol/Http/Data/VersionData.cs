@@ -1,0 +1,6 @@
+namespace Mengbao.Protocol.Http;
+
+public class VersionData
+{
+    public bool apple { get; set; }
+}

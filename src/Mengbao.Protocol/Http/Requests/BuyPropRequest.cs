@@ -1,0 +1,7 @@
+namespace Mengbao.Protocol.Http;
+
+public class BuyPropRequest : BaseRequest
+{
+    public int propId { get; set; }
+    public int count { get; set; }
+}

@@ -1,0 +1,6 @@
+namespace Mengbao.Protocol.Http;
+
+public class GetBabyGradeListRequest : BaseRequest
+{
+    public int mengbaoId { get; set; }
+}

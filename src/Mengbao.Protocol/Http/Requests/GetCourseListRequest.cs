@@ -1,0 +1,6 @@
+namespace Mengbao.Protocol.Http;
+
+public class GetCourseListRequest : BaseRequest
+{
+    public int grade { get; set; }
+}

@@ -1,0 +1,6 @@
+namespace Mengbao.Protocol.Http;
+
+public class UpdateGradeRequest : BaseRequest
+{
+    public int grade { get; set; }
+}

@@ -1,0 +1,6 @@
+namespace Mengbao.Protocol.Http;
+
+public class UpdateNicknameRequest : BaseRequest
+{
+    public string? nickname { get; set; }
+}

@@ -1,0 +1,6 @@
+namespace Mengbao.Protocol.Http;
+
+public class UploadAvatarRequest : BaseRequest
+{
+    public string? avatar { get; set; }
+}

@@ -1,0 +1,6 @@
+namespace Mengbao.Protocol.Http;
+
+public class AwardResponse : AbstractResponse
+{
+    public AwardData? data { get; set; }
+}

@@ -1,0 +1,6 @@
+namespace Mengbao.Protocol.Http;
+
+public class BuyBabyResponse : AbstractResponse
+{
+    public bool data { get; set; }
+}

@@ -1,0 +1,6 @@
+namespace Mengbao.Protocol.Http;
+
+public class DownloadShareResponse : AbstractResponse
+{
+    public DownloadShareData? data { get; set; }
+}

@@ -1,0 +1,6 @@
+namespace Mengbao.Protocol.Http;
+
+public class GetBabyGradeListResponse : AbstractResponse
+{
+    public List<BabyGradeData> data { get; set; } = [];
+}

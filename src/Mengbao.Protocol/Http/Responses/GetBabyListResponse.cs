@@ -1,0 +1,6 @@
+namespace Mengbao.Protocol.Http;
+
+public class GetBabyListResponse : AbstractResponse
+{
+    public List<BabyData> data { get; set; } = [];
+}

@@ -1,0 +1,6 @@
+namespace Mengbao.Protocol.Http;
+
+public class GetCourseListResponse : AbstractResponse
+{
+    public List<CourseData> data { get; set; } = [];
+}

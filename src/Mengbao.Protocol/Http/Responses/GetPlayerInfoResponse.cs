@@ -1,0 +1,6 @@
+namespace Mengbao.Protocol.Http;
+
+public class GetPlayerInfoResponse : AbstractResponse
+{
+    public PlayerInfoData? data { get; set; }
+}

@@ -1,0 +1,6 @@
+namespace Mengbao.Protocol.Http;
+
+public class GetPropListResponse : AbstractResponse
+{
+    public GetPropData? data { get; set; }
+}

@@ -1,0 +1,6 @@
+namespace Mengbao.Protocol.Http;
+
+public class GetQuestionListResponse : AbstractResponse
+{
+    public List<QuestionData> data { get; set; } = [];
+}

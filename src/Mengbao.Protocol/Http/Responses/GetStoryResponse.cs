@@ -1,0 +1,6 @@
+namespace Mengbao.Protocol.Http;
+
+public class GetStoryResponse : AbstractResponse
+{
+    public StoryData? data { get; set; }
+}

@@ -1,0 +1,6 @@
+namespace Mengbao.Protocol.Http;
+
+public class MessageBoxResponse : AbstractResponse
+{
+    public MessageBoxData? data { get; set; }
+}

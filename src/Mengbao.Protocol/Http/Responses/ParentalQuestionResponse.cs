@@ -1,0 +1,6 @@
+namespace Mengbao.Protocol.Http;
+
+public class ParentalQuestionResponse : AbstractResponse
+{
+    public ParentalQuestionData? data { get; set; }
+}

@@ -1,0 +1,6 @@
+namespace Mengbao.Protocol.Http;
+
+public class UpdateGradeResponse : AbstractResponse
+{
+    public bool data { get; set; }
+}

@@ -1,0 +1,6 @@
+namespace Mengbao.Protocol.Http;
+
+public class UpdateNicknameResponse : AbstractResponse
+{
+    public bool data { get; set; }
+}

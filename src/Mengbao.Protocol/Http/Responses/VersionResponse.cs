@@ -1,0 +1,6 @@
+namespace Mengbao.Protocol.Http;
+
+public class VersionResponse : AbstractResponse
+{
+    public VersionData? data { get; set; }
+}
