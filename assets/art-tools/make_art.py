@@ -12,9 +12,10 @@ sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import actors  # noqa: E402
 import borders  # noqa: E402
 import buttons  # noqa: E402
+import decorations  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), ".."))
-FAMILIES = [actors, borders, buttons]
+FAMILIES = [actors, borders, buttons, decorations]
 
 if __name__ == "__main__":
     only = set(sys.argv[1:])
