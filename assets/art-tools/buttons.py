@@ -38,11 +38,11 @@ def login(color, icon, text, fg=WHITE, ink=None):
 
 
 def status(color, icon, text):
-    w, h = 150, 60
+    w, h = 164, 60
     base, dark, _ = ui.hue(color)
     body = rect(STROKE / 2, STROKE / 2, w - STROKE, h - STROKE, 28, fill=base, stroke=dark, stroke_width=STROKE)
     body += ui.circle(30, 30, 22, fill=WHITE, stroke=dark, stroke_width=3) + place(icon, 30, 30, 32)
-    body += label(text, 98, 30, 28, WHITE, dark, 6, max_w=84)
+    body += label(text, 108, 30, 28, WHITE, dark, 6, max_w=96)
     return doc(w, h, body)
 
 
