@@ -1,0 +1,8 @@
+namespace Mengbao.Client.Core;
+
+/// <summary>
+/// A bus listener. <paramref name="args"/> holds exactly one element, the payload given to
+/// <see cref="EventManager.Send{T}"/>. Returning true removes the listener once the current dispatch
+/// has finished (a one-shot listener); false keeps it.
+/// </summary>
+public delegate bool EventDelegate(object?[] args);
