@@ -1,0 +1,35 @@
+using SkiaSharp;
+
+namespace Mengbao.AssetBuilder.Building;
+
+/// <summary>What converters share during one build: the source folder and the loaded fonts.</summary>
+internal sealed class BuildContext(string sourceRoot) : IDisposable
+{
+    private readonly Dictionary<string, SKTypeface> typefaces = new(StringComparer.Ordinal);
+
+    public string SourceRoot { get; } = sourceRoot;
+
+    /// <summary>Path of a font of the "font" bundle by asset name.</summary>
+    public string FontPath(string fontAsset) => Path.Combine(SourceRoot, "font", fontAsset + ".ttf");
+
+    /// <summary>A font of the "font" bundle, loaded once.</summary>
+    /// <exception cref="InvalidDataException">The font file is missing or unreadable.</exception>
+    public SKTypeface Typeface(string fontAsset)
+    {
+        if (typefaces.TryGetValue(fontAsset, out var face))
+            return face;
+        var path = FontPath(fontAsset);
+        face = File.Exists(path) ? SKTypeface.FromFile(path) : null;
+        if (face is null)
+            throw new InvalidDataException("font not found or unreadable: " + path);
+        typefaces[fontAsset] = face;
+        return face;
+    }
+
+    public void Dispose()
+    {
+        foreach (var face in typefaces.Values)
+            face.Dispose();
+        typefaces.Clear();
+    }
+}

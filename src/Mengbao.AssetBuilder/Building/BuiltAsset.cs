@@ -1,0 +1,6 @@
+using Mengbao.AssetBuilder.Format;
+
+namespace Mengbao.AssetBuilder.Building;
+
+/// <summary>An asset ready to be written into its bundle.</summary>
+internal sealed record BuiltAsset(BundleAsset Asset, byte[] Data);

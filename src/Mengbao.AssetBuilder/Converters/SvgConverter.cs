@@ -1,0 +1,33 @@
+using Mengbao.AssetBuilder.Building;
+using Mengbao.AssetBuilder.Format;
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Mengbao.AssetBuilder.Converters;
+
+/// <summary>SVG art to PNG at 1x: one SVG user unit is one canvas unit is one pixel.</summary>
+internal sealed class SvgConverter : IAssetConverter
+{
+    public bool Accepts(SourceFile source) => source.Suffix == ".svg";
+
+    public IReadOnlyList<BuiltAsset> Convert(SourceFile source, BuildContext context)
+    {
+        using var svg = new SKSvg();
+        var picture = svg.Load(source.Path) ?? throw new InvalidDataException(source.RelativePath + ": not a readable SVG");
+        var bounds = picture.CullRect;
+        var width = (int)Math.Ceiling(bounds.Width);
+        var height = (int)Math.Ceiling(bounds.Height);
+        if (width <= 0 || height <= 0 || width > 4096 || height > 4096)
+            throw new InvalidDataException($"{source.RelativePath}: size {bounds.Width}x{bounds.Height} is not a picture size");
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.Translate(-bounds.Left, -bounds.Top);
+            canvas.DrawPicture(picture);
+        }
+        var png = Png.Encode(bitmap);
+        var slice = SliceReader.Read(source.SlicePath, width, height);
+        return [new BuiltAsset(new BundleAsset(source.Asset, BundleFormat.KindSprite, source.Asset + ".png", width, height, slice), png)];
+    }
+}

@@ -1,0 +1,37 @@
+using System.Text.Json;
+using Mengbao.AssetBuilder.Building;
+using Mengbao.AssetBuilder.Format;
+using Mengbao.AssetBuilder.Synthesis;
+
+namespace Mengbao.AssetBuilder.Converters;
+
+/// <summary>A note-sequence JSON of a "sound/..." bundle rendered to a 16-bit PCM WAV.</summary>
+internal sealed class SynthConverter : IAssetConverter
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    public bool Accepts(SourceFile source) => source.Suffix == ".json" && source.Bundle.StartsWith("sound/", StringComparison.Ordinal);
+
+    public IReadOnlyList<BuiltAsset> Convert(SourceFile source, BuildContext context)
+    {
+        NoteSequence sequence;
+        float[] samples;
+        try
+        {
+            sequence = JsonSerializer.Deserialize<NoteSequence>(File.ReadAllBytes(source.Path), Options)
+                ?? throw new InvalidDataException(source.RelativePath + ": empty note sequence");
+            samples = Synthesizer.Render(sequence);
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            throw new InvalidDataException($"{source.RelativePath}: {e.Message}", e);
+        }
+        var wav = WavFile.Write(samples, sequence.SampleRate);
+        return [new BuiltAsset(new BundleAsset(source.Asset, BundleFormat.KindAudio, source.Asset + ".wav"), wav)];
+    }
+}

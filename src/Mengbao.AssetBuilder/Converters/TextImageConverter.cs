@@ -1,0 +1,48 @@
+using Mengbao.AssetBuilder.Building;
+using Mengbao.AssetBuilder.Format;
+using Mengbao.AssetBuilder.Rendering;
+
+namespace Mengbao.AssetBuilder.Converters;
+
+/// <summary>A JSON source of "image/textimage" (text and style) rendered from the font to a PNG.</summary>
+internal sealed class TextImageConverter : IAssetConverter
+{
+    public const string Bundle = "image/textimage";
+
+    public bool Accepts(SourceFile source) => source.Bundle == Bundle && source.Suffix == ".json";
+
+    public IEnumerable<string> ExtraInputs(SourceFile source, BuildContext context) => [context.FontPath(Style(Read(source)).Font)];
+
+    public IReadOnlyList<BuiltAsset> Convert(SourceFile source, BuildContext context)
+    {
+        var text = Read(source);
+        if (string.IsNullOrWhiteSpace(text.Text))
+            throw new InvalidDataException(source.RelativePath + ": no text");
+        var style = Style(text);
+        try
+        {
+            using var bitmap = TextPainter.Paint(text.Text, style, context.Typeface(style.Font));
+            return [new BuiltAsset(new BundleAsset(source.Asset, BundleFormat.KindSprite, source.Asset + ".png", bitmap.Width, bitmap.Height), Png.Encode(bitmap))];
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"{source.RelativePath}: {e.Message}", e);
+        }
+    }
+
+    private static TextImageSource Read(SourceFile source) => SourceJson.Read<TextImageSource>(source.Path, source.RelativePath);
+
+    private static TextStyle Style(TextImageSource text)
+    {
+        if (!TextStyle.Presets.TryGetValue(text.Style, out var preset))
+            throw new InvalidDataException($"unknown text style {text.Style}; known: {string.Join(", ", TextStyle.Presets.Keys)}");
+        return preset with
+        {
+            Size = text.Size ?? preset.Size,
+            Fill = text.Fill ?? preset.Fill,
+            Outline = text.Outline ?? preset.Outline,
+            OutlineWidth = text.OutlineWidth ?? preset.OutlineWidth,
+            LetterSpacing = text.LetterSpacing ?? preset.LetterSpacing,
+        };
+    }
+}

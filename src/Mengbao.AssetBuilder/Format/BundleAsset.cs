@@ -1,0 +1,18 @@
+namespace Mengbao.AssetBuilder.Format;
+
+/// <summary>One asset of a bundle as the index describes it.</summary>
+/// <param name="Name">Asset name (the part of the key after its last "/").</param>
+/// <param name="Kind">One of the <c>Kind…</c> constants of <see cref="BundleFormat"/>.</param>
+/// <param name="Entry">Zip entry holding the asset's bytes.</param>
+/// <param name="Width">Picture width in pixels (sprites and sheets), else null.</param>
+/// <param name="Height">Picture height in pixels (sprites and sheets), else null.</param>
+/// <param name="Slice">Nine-slice borders of a sprite, or null.</param>
+/// <param name="Frames">Numbered pictures of a sprite sheet, or null.</param>
+public sealed record BundleAsset(
+    string Name,
+    string Kind,
+    string Entry,
+    int? Width = null,
+    int? Height = null,
+    NineSlice? Slice = null,
+    IReadOnlyList<SpriteFrame>? Frames = null);

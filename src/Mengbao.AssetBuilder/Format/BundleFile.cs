@@ -1,0 +1,104 @@
+using System.IO.Compression;
+using System.Text.Json;
+
+namespace Mengbao.AssetBuilder.Format;
+
+/// <summary>
+/// Reads one bundle file: a zip archive with an index entry and one entry per asset.
+/// Depends only on the base library, so the client can link this folder as is.
+/// Not thread-safe: use one instance from one thread at a time.
+/// </summary>
+public sealed class BundleFile : IDisposable
+{
+    private readonly ZipArchive archive;
+    private readonly Dictionary<string, BundleAsset> byName;
+
+    private BundleFile(ZipArchive archive, BundleIndex index)
+    {
+        this.archive = archive;
+        Index = index;
+        byName = index.Assets.ToDictionary(a => a.Name, StringComparer.Ordinal);
+    }
+
+    /// <summary>The bundle's index.</summary>
+    public BundleIndex Index { get; }
+
+    /// <summary>The bundle name the index records.</summary>
+    public string Name => Index.Bundle;
+
+    /// <summary>The assets in name order.</summary>
+    public IReadOnlyList<BundleAsset> Assets => Index.Assets;
+
+    /// <summary>Opens a bundle file on disk.</summary>
+    /// <exception cref="InvalidDataException">The file is not a bundle.</exception>
+    public static BundleFile Open(string path) => Open(File.OpenRead(path), leaveOpen: false);
+
+    /// <summary>Opens a bundle from bytes already in memory (for example a download).</summary>
+    /// <exception cref="InvalidDataException">The bytes are not a bundle.</exception>
+    public static BundleFile FromBytes(byte[] bytes) => Open(new MemoryStream(bytes, writable: false), leaveOpen: false);
+
+    /// <summary>Opens a bundle from a seekable stream, which it owns unless <paramref name="leaveOpen"/>.</summary>
+    /// <exception cref="InvalidDataException">The stream is not a bundle.</exception>
+    public static BundleFile Open(Stream stream, bool leaveOpen)
+    {
+        ZipArchive? zip = null;
+        try
+        {
+            zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen);
+            var indexEntry = zip.GetEntry(BundleFormat.IndexEntryName)
+                ?? throw new InvalidDataException("bundle has no " + BundleFormat.IndexEntryName);
+            BundleIndex index;
+            using (var s = indexEntry.Open())
+            {
+                index = JsonSerializer.Deserialize<BundleIndex>(s, BundleJson.Options)
+                    ?? throw new InvalidDataException("empty bundle index");
+            }
+            if (index.Version > BundleFormat.Version)
+                throw new InvalidDataException($"bundle format {index.Version} is newer than {BundleFormat.Version}");
+            if (index.Assets is null || index.Bundle is null)
+                throw new InvalidDataException("bundle index lacks its name or assets");
+            return new BundleFile(zip, index);
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            zip?.Dispose();
+            throw new InvalidDataException("not a bundle: " + e.Message, e);
+        }
+        catch
+        {
+            zip?.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>True when the bundle holds an asset of that name.</summary>
+    public bool Contains(string assetName) => byName.ContainsKey(assetName);
+
+    /// <summary>The index entry of an asset, or null.</summary>
+    public BundleAsset? Find(string assetName) => byName.GetValueOrDefault(assetName);
+
+    /// <summary>The bytes of an asset, or null when the bundle has no such asset.</summary>
+    /// <exception cref="InvalidDataException">The index names an entry the archive lacks.</exception>
+    public byte[]? ReadBytes(string assetName)
+    {
+        if (!byName.TryGetValue(assetName, out var asset))
+            return null;
+        var entry = archive.GetEntry(asset.Entry)
+            ?? throw new InvalidDataException($"bundle {Name} lacks entry {asset.Entry}");
+        using var s = entry.Open();
+        using var copy = new MemoryStream((int)entry.Length);
+        s.CopyTo(copy);
+        return copy.ToArray();
+    }
+
+    /// <summary>The manifest held by the manifest bundle, or null when this bundle has none.</summary>
+    /// <exception cref="InvalidDataException">The manifest asset is not valid JSON.</exception>
+    public BundleManifest? ReadManifest()
+    {
+        var bytes = ReadBytes(BundleFormat.ManifestAssetName);
+        return bytes is null ? null : BundleManifest.Parse(bytes);
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => archive.Dispose();
+}

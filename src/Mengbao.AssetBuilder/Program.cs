@@ -1,0 +1,66 @@
+using System.CommandLine;
+using Mengbao.AssetBuilder.Building;
+using Mengbao.AssetBuilder.Catalog;
+using Mengbao.AssetBuilder.Format;
+using Mengbao.AssetBuilder.Rendering;
+using Mengbao.AssetBuilder.Synthesis;
+using SkiaSharp;
+
+var sourceOption = new Option<DirectoryInfo>("--source") { Description = "folder of the bundle sources (assets/bundles)", Required = true };
+var outOption = new Option<DirectoryInfo>("--out") { Description = "packaged data folder; bundles go to <out>/Android/AssetBundles", Required = true };
+var sheetOption = new Option<FileInfo?>("--contact-sheet") { Description = "also write a PNG of every picture with its key" };
+var forceOption = new Option<bool>("--force") { Description = "rebuild every bundle, even when up to date" };
+var soundOption = new Option<bool>("--sound-report") { Description = "print length, peak, RMS, clipping and loop seam of every sound" };
+
+var root = new RootCommand("Packs assets/bundles into asset bundles and their manifest.")
+{
+    sourceOption, outOption, sheetOption, forceOption, soundOption,
+};
+root.SetAction(parse =>
+{
+    var source = parse.GetValue(sourceOption)!;
+    var output = parse.GetValue(outOption)!;
+    if (!source.Exists)
+    {
+        Console.Error.WriteLine("no source folder " + source.FullName);
+        return 2;
+    }
+    var report = new BundleBuilder(AssetCatalog.Default).Build(source.FullName, output.FullName, parse.GetValue(forceOption));
+    foreach (var line in report.Refused)
+        Console.Error.WriteLine("refused: " + line);
+    foreach (var line in report.Errors)
+        Console.Error.WriteLine("error: " + line);
+    Console.WriteLine($"asset bundles: {report.Built.Count} built, {report.Skipped.Count} up to date, {report.Manifest.Bundles.Count} in the manifest");
+    if (report.MissingKeys.Count > 0)
+        Console.WriteLine($"{report.MissingKeys.Count} asset keys have no source: {string.Join(", ", report.MissingKeys)}");
+    if (!report.Succeeded)
+        return 1;
+
+    var bundleFolder = BundleBuilder.BundleFolder(output.FullName);
+    if (parse.GetValue(soundOption))
+        PrintSounds(bundleFolder, report.Manifest);
+    if (parse.GetValue(sheetOption) is { } sheet)
+    {
+        using var face = SKTypeface.FromFile(Path.Combine(source.FullName, "font", "NotoSansSC-Regular.ttf")) ?? SKTypeface.Default;
+        var count = ContactSheet.Write(bundleFolder, report.Manifest, face, sheet.FullName);
+        Console.WriteLine($"contact sheet: {count} pictures in {sheet.FullName}");
+    }
+    return 0;
+});
+return root.Parse(args).Invoke();
+
+static void PrintSounds(string bundleFolder, BundleManifest manifest)
+{
+    foreach (var bundle in manifest.AllBundleNames)
+    {
+        var path = Path.Combine(bundleFolder, bundle.Replace('/', Path.DirectorySeparatorChar));
+        if (!File.Exists(path))
+            continue;
+        using var file = BundleFile.Open(path);
+        foreach (var asset in file.Assets.Where(a => a.Kind == BundleFormat.KindAudio))
+        {
+            var wav = WavFile.ReadPcm16(file.ReadBytes(asset.Name)!);
+            Console.WriteLine(wav is { } w ? $"{bundle}/{asset.Name}: {w.SampleRate} Hz, {WavStats.Of(w.Samples, w.SampleRate)}" : $"{bundle}/{asset.Name}: not 16-bit PCM");
+        }
+    }
+}
