@@ -1,18 +1,48 @@
+using Mengbao.Engine.Hosting;
+using Mengbao.Engine.Tween;
+
 namespace Mengbao.Engine.Runtime;
 
 /// <summary>
 /// The live object tree: the root objects of the loaded scene and of the objects kept across scene
-/// changes, in drawing order. Main thread only.
+/// changes, in drawing order, with the clock, timers, tweens and random generator its components use.
+/// Main thread only.
 /// </summary>
 public sealed class World
 {
     private readonly List<GameObject> roots = [];
     private readonly List<GameObject> pendingDestroy = [];
     private readonly HashSet<GameObject> survivors = [];
+    private EngineHost? host;
 
-    public World() => Lifecycle = new Lifecycle(this);
+    /// <summary>A world with its own clock and random generator; a host passes its own.</summary>
+    public World(Clock? clock = null, SharedRandom? random = null)
+    {
+        Lifecycle = new Lifecycle(this);
+        Clock = clock ?? new Clock();
+        Random = random ?? new SharedRandom();
+        Timers = new TimerQueue(Clock);
+        Tweens = new TweenRunner(Clock, Random);
+    }
 
     internal Lifecycle Lifecycle { get; }
+
+    public Clock Clock { get; }
+
+    public SharedRandom Random { get; }
+
+    public TimerQueue Timers { get; }
+
+    public TweenRunner Tweens { get; }
+
+    /// <summary>The host that runs this world; throws for a world made without one.</summary>
+    public EngineHost Host
+    {
+        get => host ?? throw new InvalidOperationException("This world is not run by an engine host");
+        internal set => host = value;
+    }
+
+    public bool HasHost => host != null;
 
     public IReadOnlyList<GameObject> Roots => roots;
 

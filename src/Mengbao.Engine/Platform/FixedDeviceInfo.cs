@@ -1,0 +1,4 @@
+namespace Mengbao.Engine.Platform;
+
+/// <summary>Device facts given by the caller (tests).</summary>
+public sealed record FixedDeviceInfo(string DeviceId, bool IsIOS = false) : IDeviceInfo;

@@ -1,0 +1,76 @@
+using Mengbao.Engine.Platform;
+using Mengbao.Engine.Runtime;
+using Mengbao.Engine.Templates;
+
+namespace Mengbao.Engine.Scenes;
+
+/// <summary>
+/// Loads scenes by name from the packaged data folder (Scenes/&lt;name&gt;.json). A load requested during a
+/// frame completes at the end of that frame's step: the roots not kept across scenes are destroyed and
+/// the new scene's roots placed, so their Start runs in the next frame. Main thread only.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly World world;
+    private readonly IPackagedData data;
+    private readonly TemplateInstantiator instantiator;
+    private SceneLoad? pending;
+
+    public SceneManager(World world, IPackagedData data, TemplateInstantiator instantiator)
+    {
+        this.world = world;
+        this.data = data;
+        this.instantiator = instantiator;
+    }
+
+    /// <summary>The name of the scene last loaded, or null before the first.</summary>
+    public string? ActiveSceneName { get; private set; }
+
+    /// <summary>True while a load waits to complete.</summary>
+    public bool IsLoading => pending != null;
+
+    /// <summary>
+    /// Starts replacing the loaded scene with <paramref name="name"/>. Throws
+    /// <see cref="FileNotFoundException"/> when there is no such scene (nothing starts then). A newer
+    /// request replaces one that has not completed; the older one ends with an error.
+    /// </summary>
+    public SceneLoad LoadSceneAsync(string name)
+    {
+        var path = PackagedPath.Scene(name);
+        if (!data.Exists(path)) throw new FileNotFoundException($"No scene '{name}' ({path})", path);
+        pending?.Finish($"replaced by the load of '{name}'");
+        pending = new SceneLoad(name);
+        return pending;
+    }
+
+    /// <summary>Completes a pending load. Called by the host at the end of each frame.</summary>
+    public void Update()
+    {
+        if (pending == null) return;
+        var load = pending;
+        pending = null;
+        SceneDefinition scene;
+        try
+        {
+            scene = SceneDefinition.Parse(data.ReadText(PackagedPath.Scene(load.SceneName)), load.SceneName);
+        }
+        catch (Exception ex) when (ex is TemplateException or IOException)
+        {
+            load.Finish(ex.Message);
+            return;
+        }
+        world.DestroySceneRoots();
+        world.FlushDestroyed();
+        try
+        {
+            instantiator.InstantiateScene(scene, world);
+        }
+        catch (TemplateException ex)
+        {
+            load.Finish(ex.Message);
+            return;
+        }
+        ActiveSceneName = load.SceneName;
+        load.Finish(null);
+    }
+}
