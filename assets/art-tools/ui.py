@@ -196,10 +196,12 @@ def i_swords(c=WHITE, ink=INK):
 
 
 def i_net(c=WHITE, ink=INK):
-    return (_stroke("M56 56L88 90", "#C8864B", ink, 9) +
-            circle(38, 38, 28, fill="#C7EAFF", stroke=ink, stroke_width=IW) +
-            _o("M16 30H60M14 46H62M30 12V64M46 12V64", "none", "#2379C4", 3) +
-            circle(38, 38, 28, fill="none", stroke=ink, stroke_width=IW))
+    hoop = 'transform="rotate(-24 40 32)"'
+    return (_stroke("M62 48L90 90", "#C8864B", ink, 9) +
+            _o("M12 40Q14 86 42 84Q66 80 68 24", "#E8F6FF", ink) +
+            _o("M24 50Q38 62 64 40M28 68Q44 74 62 58M30 44Q34 70 44 82M48 36Q52 64 56 74", "none", "#4FB3F6", 3) +
+            f'<g {hoop}>' + ellipse(40, 32, 30, 14, fill="none", stroke=ink, stroke_width=IW * 2.2) +
+            ellipse(40, 32, 30, 14, fill="none", stroke="#FFC928", stroke_width=IW) + "</g>")
 
 
 def i_compass(c=WHITE, ink=INK):
