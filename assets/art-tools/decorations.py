@@ -164,7 +164,7 @@ def timer(color):
     ticks = "".join(line_tick(64, 66, a) for a in range(0, 360, 30))
     body = (circle(64, 68, 58, fill=dark) + circle(64, 64, 58, fill=base, stroke=dark, stroke_width=STROKE) +
             circle(64, 66, 44, fill=WHITE, stroke=dark, stroke_width=3) + ticks +
-            rect(54, 0, 20, 12, 5, fill=base, stroke=dark, stroke_width=3))
+            rect(54, 2, 20, 11, 5, fill=base, stroke=dark, stroke_width=3))
     return doc(s, s, body)
 
 
