@@ -4,11 +4,11 @@ namespace Mengbao.AssetBuilder.Synthesis;
 /// Figures of a sound for checking it without listening: length, peak and RMS (full scale = 1),
 /// clipped samples, and for loops the step across the seam compared with the largest step inside.
 /// </summary>
-internal sealed record WavStats(double Seconds, double Peak, double Rms, int Clipped, double SeamStep, double MaxStep)
+internal sealed record WavStats(double Seconds, double Peak, double Rms, int Clipped, double SeamStep, double MeanStep, double MaxStep)
 {
     public static WavStats Of(short[] samples, int sampleRate)
     {
-        double peak = 0, sum = 0, maxStep = 0;
+        double peak = 0, sum = 0, maxStep = 0, stepSum = 0;
         var clipped = 0;
         for (var i = 0; i < samples.Length; i++)
         {
@@ -18,12 +18,16 @@ internal sealed record WavStats(double Seconds, double Peak, double Rms, int Cli
             if (samples[i] is >= short.MaxValue or <= short.MinValue + 1)
                 clipped++;
             if (i > 0)
-                maxStep = Math.Max(maxStep, Math.Abs(samples[i] - samples[i - 1]) / 32768.0);
+            {
+                var step = Math.Abs(samples[i] - samples[i - 1]) / 32768.0;
+                stepSum += step;
+                maxStep = Math.Max(maxStep, step);
+            }
         }
         var seam = samples.Length > 1 ? Math.Abs(samples[0] - samples[^1]) / 32768.0 : 0;
-        return new WavStats((double)samples.Length / sampleRate, peak, samples.Length > 0 ? Math.Sqrt(sum / samples.Length) : 0, clipped, seam, maxStep);
+        return new WavStats((double)samples.Length / sampleRate, peak, samples.Length > 0 ? Math.Sqrt(sum / samples.Length) : 0, clipped, seam, samples.Length > 1 ? stepSum / (samples.Length - 1) : 0, maxStep);
     }
 
     public override string ToString() =>
-        $"{Seconds:0.00} s, peak {Peak:0.000} ({20 * Math.Log10(Math.Max(Peak, 1e-9)):0.0} dBFS), RMS {Rms:0.000} ({20 * Math.Log10(Math.Max(Rms, 1e-9)):0.0} dBFS), clipped {Clipped}, seam step {SeamStep:0.0000} (largest step {MaxStep:0.0000})";
+        $"{Seconds:0.00} s, peak {Peak:0.000} ({20 * Math.Log10(Math.Max(Peak, 1e-9)):0.0} dBFS), RMS {Rms:0.000} ({20 * Math.Log10(Math.Max(Rms, 1e-9)):0.0} dBFS), clipped {Clipped}, seam step {SeamStep:0.0000} (mean step {MeanStep:0.0000}, largest {MaxStep:0.0000})";
 }
