@@ -1,0 +1,48 @@
+namespace Mengbao.Server;
+
+/// <summary>How a <see cref="LocalServer"/> runs. Port 0 asks the system for a free port.</summary>
+public sealed record LocalServerOptions
+{
+    public const int DefaultHttpPort = 17880;
+    public const int DefaultHallPort = 17881;
+
+    /// <summary>Reserved for the battle-room server.</summary>
+    public const int DefaultRoomPort = 17882;
+
+    /// <summary>Reserved for the responder server.</summary>
+    public const int DefaultResponderPort = 17883;
+
+    public int HttpPort { get; init; } = DefaultHttpPort;
+    public int HallPort { get; init; } = DefaultHallPort;
+
+    /// <summary>The folder of the database and uploaded head images; in test mode a fresh temporary folder when null.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>A built bundle folder served under /bundles, or null.</summary>
+    public string? BundleDirectory { get; init; }
+
+    /// <summary>Fixed seed, short timings and, unless a data folder is given, a temporary database removed on stop.</summary>
+    public bool TestMode { get; init; }
+
+    /// <summary>The HttpConfig file the routes come from; by default the copy beside the server.</summary>
+    public string? HttpConfigFile { get; init; }
+
+    /// <summary>The random seed; test mode uses <see cref="TestSeed"/> when none is given.</summary>
+    public int? Seed { get; init; }
+
+    public const int TestSeed = 20240601;
+
+    /// <summary>A hall connection silent for this long is closed; null picks 90 s, or 5 s in test mode.</summary>
+    public TimeSpan? HallIdleTimeout { get; init; }
+
+    /// <summary>When true the story asks the parental question before the main view can be used.</summary>
+    public bool StoryAsksParent { get; init; }
+
+    /// <summary>Write warnings and errors to the console.</summary>
+    public bool ConsoleLog { get; init; }
+
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    public static string DefaultDataDirectory =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Mengbao", "server");
+}

@@ -1,0 +1,43 @@
+using System.CommandLine;
+using Mengbao.Server;
+
+var httpPort = new Option<int>("--http-port") { Description = "HTTP API port on 127.0.0.1", DefaultValueFactory = _ => LocalServerOptions.DefaultHttpPort };
+var hallPort = new Option<int>("--hall-port") { Description = "Hall socket port on 127.0.0.1", DefaultValueFactory = _ => LocalServerOptions.DefaultHallPort };
+var data = new Option<DirectoryInfo?>("--data") { Description = "Folder of the database and uploaded head images" };
+var bundles = new Option<DirectoryInfo?>("--bundles") { Description = "Built asset bundle folder to serve under /bundles" };
+var testMode = new Option<bool>("--test-mode") { Description = "Fixed seed, short timings and a temporary database unless --data is given" };
+
+var root = new RootCommand("Mengbao local server: HTTP API and hall on loopback") { httpPort, hallPort, data, bundles, testMode };
+root.SetAction(async (parse, cancellation) =>
+{
+    var options = new LocalServerOptions
+    {
+        HttpPort = parse.GetValue(httpPort),
+        HallPort = parse.GetValue(hallPort),
+        DataDirectory = parse.GetValue(data)?.FullName,
+        BundleDirectory = parse.GetValue(bundles)?.FullName,
+        TestMode = parse.GetValue(testMode),
+        ConsoleLog = true,
+    };
+    await using var server = new LocalServer(options);
+    try
+    {
+        await server.StartAsync(cancellation);
+    }
+    catch (IOException failure)
+    {
+        Console.Error.WriteLine($"The server could not start: {failure.Message}");
+        return 1;
+    }
+    Console.WriteLine($"Mengbao server: HTTP {server.BaseAddress}, hall 127.0.0.1:{server.HallPort}, data {server.DataDirectory}. Ctrl+C stops it.");
+    try
+    {
+        await Task.Delay(Timeout.Infinite, cancellation);
+    }
+    catch (OperationCanceledException)
+    {
+        Console.WriteLine("Stopping.");
+    }
+    return 0;
+});
+return await root.Parse(args).InvokeAsync();

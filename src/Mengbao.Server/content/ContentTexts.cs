@@ -1,0 +1,24 @@
+namespace Mengbao.Server.Content;
+
+/// <summary>The server's own texts: stories, rules, messages, share pages and award wording.</summary>
+public sealed record ContentTexts
+{
+    public required IReadOnlyList<StoryText> Stories { get; init; }
+    public required string GameRule { get; init; }
+    public required IReadOnlyList<ParentalQuestion> ParentalQuestions { get; init; }
+    public required IReadOnlyList<string> WelcomeMessages { get; init; }
+    public required string GradeChangedMessage { get; init; }
+    public required string AwardHelp { get; init; }
+    public required string AwardWeekRunning { get; init; }
+    public required string AwardGranted { get; init; }
+    public required string AwardNone { get; init; }
+    public required string AwardMessage { get; init; }
+    public required string NoFriendHint { get; init; }
+    public required ShareText DownloadShare { get; init; }
+    public required ShareText FriendShare { get; init; }
+    public required ShareText MinipShare { get; init; }
+    public required string HallNotReady { get; init; }
+    public required string HallJoinFirst { get; init; }
+    public required string OtherDevice { get; init; }
+    public required IReadOnlyList<string> BotNames { get; init; }
+}

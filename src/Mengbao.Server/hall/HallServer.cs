@@ -1,0 +1,246 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using HallProto;
+using Mengbao.Protocol.Http;
+using Mengbao.Server.Content;
+using Mengbao.Server.Store;
+using Microsoft.Extensions.Logging;
+
+namespace Mengbao.Server.Hall;
+
+/// <summary>
+/// The hall: players join with their HTTP token, keep a heartbeat, and hear about friends
+/// coming online and going offline, new messages and rank changes. Games (battles, captures,
+/// responder races) are not served here yet; their requests get a ResError saying so.
+/// One task per connection; a connection that breaks the frame or stays silent longer than
+/// the idle time is closed, and nothing a client sends can stop the server.
+/// </summary>
+public sealed class HallServer : IAsyncDisposable
+{
+    private readonly TcpListener listener;
+    private readonly ServerStore store;
+    private readonly ContentTexts texts;
+    private readonly PresenceRegistry presence;
+    private readonly ServerUrls urls;
+    private readonly TimeProvider clock;
+    private readonly TimeSpan idleTimeout;
+    private readonly ILogger logger;
+    private readonly ConcurrentDictionary<HallSession, Task> sessions = new();
+    private readonly CancellationTokenSource stopping = new();
+    private Task? acceptLoop;
+
+    public HallServer(int port, ServerStore store, GameContent content, PresenceRegistry presence, ServerUrls urls, TimeProvider clock, TimeSpan idleTimeout, ILogger logger)
+    {
+        listener = new TcpListener(IPAddress.Loopback, port);
+        this.store = store;
+        texts = content.Texts;
+        this.presence = presence;
+        this.urls = urls;
+        this.clock = clock;
+        this.idleTimeout = idleTimeout;
+        this.logger = logger;
+        store.Social.MessageAdded += OnMessageAdded;
+        store.Battles.RankChanged += OnRankChanged;
+    }
+
+    /// <summary>The bound port (the real one when 0 was asked for); known after <see cref="Start"/>.</summary>
+    public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+
+    public void Start()
+    {
+        listener.Start();
+        acceptLoop = AcceptLoop();
+    }
+
+    private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
+
+    private async Task AcceptLoop()
+    {
+        while (!stopping.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                client = await listener.AcceptTcpClientAsync(stopping.Token);
+            }
+            catch (Exception failure) when (failure is OperationCanceledException or ObjectDisposedException or SocketException)
+            {
+                if (stopping.IsCancellationRequested)
+                {
+                    return;
+                }
+                logger.LogWarning(failure, "Hall accept failed");
+                continue;
+            }
+            var session = new HallSession(client, clock);
+            var served = Task.Run(() => Serve(session));
+            sessions[session] = served;
+            _ = served.ContinueWith(_ => sessions.TryRemove(session, out Task? _), TaskScheduler.Default);
+        }
+    }
+
+    private async Task Serve(HallSession session)
+    {
+        try
+        {
+            using var linked = CancellationTokenSource.CreateLinkedTokenSource(session.Closing, stopping.Token);
+            while (true)
+            {
+                linked.CancelAfter(idleTimeout);
+                var body = await FrameCodec.ReadAsync(session.Stream, linked.Token);
+                if (body is null)
+                {
+                    break;
+                }
+                await Handle(session, FrameCodec.Decode<ReqMessage>(body));
+            }
+        }
+        catch (Exception failure) when (failure is not OutOfMemoryException)
+        {
+            // A vanished peer, a broken frame, undecodable bytes or silence: only this connection ends.
+            logger.LogDebug(failure, "Hall connection ended");
+        }
+        finally
+        {
+            await Leave(session);
+            session.Dispose();
+        }
+    }
+
+    private async Task Handle(HallSession session, ReqMessage request)
+    {
+        switch ((ProtoEnum)request.Proto)
+        {
+            case ProtoEnum.ReqJoin:
+                await Join(session, request.ReqJoin?.Token);
+                return;
+            case ProtoEnum.ReqHeartBeat:
+                await session.Send(HallMessages.HeartBeat(request.ReqHeartBeat?.Id ?? 0, request.ReqHeartBeat?.Time ?? 0));
+                return;
+        }
+        if (session.Player is null)
+        {
+            await session.Send(HallMessages.Error((int)ResponseCode.TOKEN_IS_NULL, texts.HallJoinFirst));
+            return;
+        }
+        switch ((ProtoEnum)request.Proto)
+        {
+            case ProtoEnum.ReqCancelMatchUser:
+                await session.Send(HallMessages.MatchCancelled(Now));
+                return;
+            // Nothing can be pending yet, so withdrawing an invitation, a team or a race has nothing to undo.
+            case ProtoEnum.ReqCancelInviteFriend:
+            case ProtoEnum.ReqCancelTeamResponder:
+            case ProtoEnum.ReqLeaveResponder:
+                return;
+            case ProtoEnum.ReqMatchUser:
+            case ProtoEnum.ReqCaptureMengbao:
+            case ProtoEnum.ReqInviteFriend:
+            case ProtoEnum.ReqCreateRoom:
+            case ProtoEnum.ReqGetRoomList:
+            case ProtoEnum.ReqAttendRoom:
+            case ProtoEnum.ReqAgreeRoom:
+            case ProtoEnum.ReqGetResponderList:
+            case ProtoEnum.ReqEnterResponder:
+            case ProtoEnum.ReqAgreeResponder:
+            case ProtoEnum.ReqTeamResponder:
+            case ProtoEnum.ReqAgreeTeamResponder:
+                await session.Send(HallMessages.Error((int)ResponseCode.FAILED, texts.HallNotReady));
+                return;
+            default:
+                await session.Send(HallMessages.Error((int)ResponseCode.PARAMETER_ERROR, "请求的内容不正确"));
+                return;
+        }
+    }
+
+    private async Task Join(HallSession session, string? token)
+    {
+        if (string.IsNullOrEmpty(token))
+        {
+            await session.Send(HallMessages.Error((int)ResponseCode.TOKEN_IS_NULL, "Token不能为空"));
+            return;
+        }
+        var found = store.Accounts.FindSession(token);
+        if (found is null)
+        {
+            await session.Send(HallMessages.Error((int)ResponseCode.TOKEN_NOT_EXIST, "Token不存在"));
+            return;
+        }
+        var player = found.Account;
+        if (session.Player?.Id == player.Id)
+        {
+            // The lobby joins again each time it is shown; the player is already here.
+            session.Player = player;
+            await session.Send(HallMessages.Joined(Now));
+            return;
+        }
+        await Leave(session);
+        session.Player = player;
+        var previous = presence.Enter(player.Id, session);
+        await session.Send(HallMessages.Joined(Now));
+        if (previous is not null && previous != session)
+        {
+            previous.Player = null;
+            await previous.Send(HallMessages.Error((int)ResponseCode.TOKEN_IN_OTHER_DEVICE, texts.OtherDevice));
+            previous.Close();
+            return;
+        }
+        await TellFriends(player, HallMessages.FriendOnline(player, urls.Avatar(player)));
+    }
+
+    private async Task Leave(HallSession session)
+    {
+        if (session.Player is not { } player)
+        {
+            return;
+        }
+        session.Player = null;
+        if (presence.Leave(player.Id, session))
+        {
+            var latest = store.Accounts.Find(player.Id) ?? player;
+            await TellFriends(latest, HallMessages.FriendOffline(latest, urls.Avatar(latest)));
+        }
+    }
+
+    private async Task TellFriends(Account player, ResMessage push)
+    {
+        foreach (var friendId in store.Social.FriendIds(player.Id))
+        {
+            if (presence.Find(friendId) is { } friend)
+            {
+                await friend.Send(push);
+            }
+        }
+    }
+
+    private void OnMessageAdded(int userId, string text) => Push(userId, HallMessages.Message(text));
+
+    private void OnRankChanged(RankChange change) => Push(change.UserId, HallMessages.UserRank(change));
+
+    private void Push(int userId, ResMessage message)
+    {
+        if (presence.Find(userId) is { } session)
+        {
+            _ = session.Send(message);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        store.Social.MessageAdded -= OnMessageAdded;
+        store.Battles.RankChanged -= OnRankChanged;
+        await stopping.CancelAsync();
+        listener.Stop();
+        if (acceptLoop is not null)
+        {
+            await acceptLoop;
+        }
+        foreach (var session in sessions.Keys)
+        {
+            session.Close();
+        }
+        await Task.WhenAll(sessions.Values);
+        stopping.Dispose();
+    }
+}

@@ -1,0 +1,77 @@
+using System.Net.Sockets;
+using HallProto;
+using Mengbao.Server.Store;
+
+namespace Mengbao.Server.Hall;
+
+/// <summary>
+/// One client connection to the hall. Its read loop runs on its own task; <see cref="Send"/>
+/// may be called from any thread and writes whole frames one at a time. A failed write, a
+/// broken frame or a silent peer closes only this connection.
+/// </summary>
+public sealed class HallSession : IDisposable
+{
+    private readonly TcpClient client;
+    private readonly NetworkStream stream;
+    private readonly SemaphoreSlim writeGate = new(1, 1);
+    private readonly CancellationTokenSource closing = new();
+    private readonly TimeProvider clock;
+
+    internal HallSession(TcpClient client, TimeProvider clock)
+    {
+        this.client = client;
+        this.clock = clock;
+        client.NoDelay = true;
+        stream = client.GetStream();
+    }
+
+    /// <summary>The joined player, or null before a successful join.</summary>
+    public Account? Player { get; internal set; }
+
+    internal CancellationToken Closing => closing.Token;
+
+    internal Stream Stream => stream;
+
+    public async Task Send(ResMessage message)
+    {
+        message.ServerTime = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var frame = FrameCodec.Encode(message);
+        try
+        {
+            await writeGate.WaitAsync(closing.Token);
+            try
+            {
+                await stream.WriteAsync(frame, closing.Token);
+            }
+            finally
+            {
+                writeGate.Release();
+            }
+        }
+        catch (Exception failure) when (failure is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+        {
+            Close();
+        }
+    }
+
+    public void Close()
+    {
+        try
+        {
+            closing.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+            return;
+        }
+        client.Close();
+    }
+
+    public void Dispose()
+    {
+        Close();
+        closing.Dispose();
+        writeGate.Dispose();
+        client.Dispose();
+    }
+}

@@ -1,0 +1,66 @@
+using System.Collections.Concurrent;
+using Mengbao.Protocol.Http;
+using Mengbao.Server.Store;
+
+namespace Mengbao.Server.Hall;
+
+/// <summary>
+/// Who is connected to the hall: one live hall session per player. Bots count as online
+/// always. Safe to use from any thread.
+/// </summary>
+public sealed class PresenceRegistry
+{
+    private readonly ConcurrentDictionary<int, HallSession> sessions = new();
+    private readonly ConcurrentDictionary<int, byte> inGame = new();
+
+    public FriendStatus StatusOf(Account account)
+    {
+        if (account.IsBot)
+        {
+            return FriendStatus.Online;
+        }
+        if (!sessions.ContainsKey(account.Id))
+        {
+            return FriendStatus.Offline;
+        }
+        return inGame.ContainsKey(account.Id) ? FriendStatus.InGame : FriendStatus.Online;
+    }
+
+    /// <summary>The friend record's "online" value: 1 offline, 2 online, 3 in a game.</summary>
+    public int OnlineValue(Account account) => (int)StatusOf(account) + 1;
+
+    public bool IsConnected(int userId) => sessions.ContainsKey(userId);
+
+    public HallSession? Find(int userId) => sessions.GetValueOrDefault(userId);
+
+    /// <summary>Makes <paramref name="session"/> the player's session; returns the one it replaces.</summary>
+    public HallSession? Enter(int userId, HallSession session)
+    {
+        HallSession? previous = null;
+        sessions.AddOrUpdate(userId, session, (_, old) => { previous = old; return session; });
+        return previous;
+    }
+
+    /// <summary>Removes the player only while <paramref name="session"/> is still theirs; true when removed.</summary>
+    public bool Leave(int userId, HallSession session)
+    {
+        if (!sessions.TryRemove(new KeyValuePair<int, HallSession>(userId, session)))
+        {
+            return false;
+        }
+        inGame.TryRemove(userId, out _);
+        return true;
+    }
+
+    public void SetInGame(int userId, bool playing)
+    {
+        if (playing)
+        {
+            inGame[userId] = 0;
+        }
+        else
+        {
+            inGame.TryRemove(userId, out _);
+        }
+    }
+}

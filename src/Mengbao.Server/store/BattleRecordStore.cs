@@ -1,0 +1,74 @@
+namespace Mengbao.Server.Store;
+
+/// <summary>Battle history, levels and stars, the ranking and the weekly awards.</summary>
+public sealed class BattleRecordStore(Database database, TimeProvider clock)
+{
+    /// <summary>Raised after a result changed a player's level or stars.</summary>
+    public event Action<RankChange>? RankChanged;
+
+    /// <summary>Stores one finished battle for one player and applies its stars.</summary>
+    public RankChange Record(int userId, int? opponentId, string kind, bool won)
+    {
+        var now = clock.GetUtcNow();
+        var week = StoreText.Week(now);
+        var change = database.Run((c, t) =>
+        {
+            var account = AccountStore.Find(c, t, userId) ?? throw new InvalidOperationException($"No account {userId}.");
+            var (rank, stars) = won ? RankRules.AfterWin(account.Rank, account.RankCount) : (account.Rank, account.RankCount);
+            c.Exec(t, "INSERT INTO battles (user_id, opponent_id, kind, won, week, played_at) VALUES ($u, $o, $k, $w, $wk, $at)",
+                ("$u", userId), ("$o", opponentId), ("$k", kind), ("$w", won ? 1 : 0), ("$wk", week), ("$at", StoreText.Time(now)));
+            c.Exec(t, "UPDATE accounts SET rank = $r, rank_count = $s, all_count = all_count + 1, win_count = win_count + $w WHERE id = $u",
+                ("$r", rank), ("$s", stars), ("$w", won ? 1 : 0), ("$u", userId));
+            c.Exec(t, """
+                INSERT INTO awards (user_id, week, rank, rank_count, all_count, win_count) VALUES ($u, $wk, $r, $s, 1, $w)
+                ON CONFLICT(user_id, week) DO UPDATE SET rank = excluded.rank, rank_count = excluded.rank_count,
+                    all_count = all_count + 1, win_count = win_count + excluded.win_count
+                """, ("$u", userId), ("$wk", week), ("$r", rank), ("$s", stars), ("$w", won ? 1 : 0));
+            return new RankChange(userId, account.Rank, account.RankCount, rank, stars);
+        });
+        if (change.Changed)
+        {
+            RankChanged?.Invoke(change);
+        }
+        return change;
+    }
+
+    /// <summary>The best players: level, then stars, then wins.</summary>
+    public IReadOnlyList<Account> Top(int count) => database.Run((c, t) =>
+        c.Query(t, $"SELECT {AccountStore.Columns} FROM accounts ORDER BY rank DESC, rank_count DESC, win_count DESC, id LIMIT $n",
+            AccountStore.Map, ("$n", count)));
+
+    /// <summary>The player's week records, newest first; the current week is always present.</summary>
+    public IReadOnlyList<WeekRecord> Weeks(int userId) => database.Run((c, t) =>
+    {
+        var week = StoreText.Week(clock.GetUtcNow());
+        var account = AccountStore.Find(c, t, userId) ?? throw new InvalidOperationException($"No account {userId}.");
+        c.Exec(t, "INSERT OR IGNORE INTO awards (user_id, week, rank, rank_count, all_count, win_count) VALUES ($u, $wk, $r, $s, 0, 0)",
+            ("$u", userId), ("$wk", week), ("$r", account.Rank), ("$s", account.RankCount));
+        return c.Query(t, "SELECT week, rank, rank_count, all_count, win_count, granted_coins FROM awards WHERE user_id = $u ORDER BY week DESC LIMIT 12",
+            r => new WeekRecord(r.GetString(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4), r.NullableInt(5)), ("$u", userId));
+    });
+
+    /// <summary>
+    /// Pays the award of every finished week not paid yet, by <paramref name="awardFor"/> (wins to
+    /// coins); returns the coins paid per week. Paying and marking happen in one transaction.
+    /// </summary>
+    public IReadOnlyList<(string Week, int Coins)> GrantFinishedWeeks(int userId, Func<int, int> awardFor) => database.Run((c, t) =>
+    {
+        var current = StoreText.Week(clock.GetUtcNow());
+        var open = c.Query(t, "SELECT week, win_count FROM awards WHERE user_id = $u AND week < $wk AND granted_coins IS NULL",
+            r => (Week: r.GetString(0), Wins: r.GetInt32(1)), ("$u", userId), ("$wk", current));
+        var paid = new List<(string, int)>();
+        foreach (var (week, wins) in open)
+        {
+            var coins = awardFor(wins);
+            c.Exec(t, "UPDATE awards SET granted_coins = $n WHERE user_id = $u AND week = $wk", ("$n", coins), ("$u", userId), ("$wk", week));
+            if (coins > 0)
+            {
+                c.Exec(t, "UPDATE accounts SET coins = coins + $n WHERE id = $u", ("$n", coins), ("$u", userId));
+                paid.Add((week, coins));
+            }
+        }
+        return paid;
+    });
+}

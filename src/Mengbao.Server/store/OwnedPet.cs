@@ -1,0 +1,4 @@
+namespace Mengbao.Server.Store;
+
+/// <summary>A pet a player has, with its level.</summary>
+public sealed record OwnedPet(int PetId, int Level);

@@ -1,0 +1,7 @@
+namespace Mengbao.Server.Store;
+
+/// <summary>A player's level and stars before and after a result.</summary>
+public sealed record RankChange(int UserId, int OldRank, int OldRankCount, int Rank, int RankCount)
+{
+    public bool Changed => OldRank != Rank || OldRankCount != RankCount;
+}
