@@ -14,7 +14,8 @@ internal static class NumberChoices
         foreach (var offset in offsets)
         {
             var candidate = right + offset * step;
-            if (!allowNegative && candidate < 0)
+            // Zero and negative amounts only make sense as options where the answer could be one.
+            if (!allowNegative && (candidate < 0 || (candidate == 0 && right > 0)))
             {
                 continue;
             }
