@@ -11,17 +11,14 @@ internal sealed class TextImageConverter : IAssetConverter
 
     public bool Accepts(SourceFile source) => source.Bundle == Bundle && source.Suffix == ".json";
 
-    public IEnumerable<string> ExtraInputs(SourceFile source, BuildContext context) => [context.FontPath(Style(Read(source)).Font)];
+    public IEnumerable<string> ExtraInputs(SourceFile source, BuildContext context) => [context.FontPath(Resolve(source).Style.Font)];
 
     public IReadOnlyList<BuiltAsset> Convert(SourceFile source, BuildContext context)
     {
-        var text = Read(source);
-        if (string.IsNullOrWhiteSpace(text.Text))
-            throw new InvalidDataException(source.RelativePath + ": no text");
-        var style = Style(text);
+        var (text, style) = Resolve(source);
         try
         {
-            using var bitmap = TextPainter.Paint(text.Text, style, context.Typeface(style.Font));
+            using var bitmap = TextPainter.Paint(text, style, context.Typeface(style.Font));
             return [new BuiltAsset(new BundleAsset(source.Asset, BundleFormat.KindSprite, source.Asset + ".png", bitmap.Width, bitmap.Height), Png.Encode(bitmap))];
         }
         catch (InvalidDataException e)
@@ -30,7 +27,20 @@ internal sealed class TextImageConverter : IAssetConverter
         }
     }
 
-    private static TextImageSource Read(SourceFile source) => SourceJson.Read<TextImageSource>(source.Path, source.RelativePath);
+    private static (string Text, TextStyle Style) Resolve(SourceFile source)
+    {
+        var text = SourceJson.Read<TextImageSource>(source.Path, source.RelativePath);
+        if (string.IsNullOrWhiteSpace(text.Text))
+            throw new InvalidDataException(source.RelativePath + ": no text");
+        try
+        {
+            return (text.Text, Style(text));
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"{source.RelativePath}: {e.Message}", e);
+        }
+    }
 
     private static TextStyle Style(TextImageSource text)
     {

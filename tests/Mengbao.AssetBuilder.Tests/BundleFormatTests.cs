@@ -1,0 +1,102 @@
+using System.IO.Compression;
+using System.Text;
+using Mengbao.AssetBuilder.Format;
+
+namespace Mengbao.AssetBuilder.Tests;
+
+public class BundleFormatTests
+{
+    [Fact]
+    public void WrittenBundleReadsBackWithBytesSlicesAndFrames()
+    {
+        using var tree = new SourceTree();
+        var path = Path.Combine(tree.Root, "image", "border");
+        var slice = new NineSlice(12, 10, 14, 8);
+        var frames = new[] { new SpriteFrame(33, 0, 0, 10, 20), new SpriteFrame(34, 10, 0, 10, 20) };
+        BundleWriter.Write(path, "image/border",
+        [
+            (new BundleAsset("bg-blue", BundleFormat.KindSprite, "bg-blue.png", 64, 32, slice), [1, 2, 3]),
+            (new BundleAsset("Board", BundleFormat.KindSpriteSheet, "Board.png", 20, 20, Frames: frames), [4, 5]),
+            (new BundleAsset("文字", BundleFormat.KindData, "文字.json"), Encoding.UTF8.GetBytes("{\"a\":\"双倍\"}")),
+        ], ["image/border/bg-blue.svg"]);
+
+        using var fromFile = BundleFile.Open(path);
+        using var fromBytes = BundleFile.FromBytes(File.ReadAllBytes(path));
+        foreach (var bundle in new[] { fromFile, fromBytes })
+        {
+            Assert.Equal("image/border", bundle.Name);
+            Assert.Equal(["Board", "bg-blue", "文字"], bundle.Assets.Select(a => a.Name));
+            Assert.Equal([1, 2, 3], bundle.ReadBytes("bg-blue"));
+            Assert.Equal(slice, bundle.Find("bg-blue")!.Slice);
+            Assert.Equal((64, 32), (bundle.Find("bg-blue")!.Width, bundle.Find("bg-blue")!.Height));
+            Assert.Equal(frames, bundle.Find("Board")!.Frames);
+            Assert.Equal("{\"a\":\"双倍\"}", Encoding.UTF8.GetString(bundle.ReadBytes("文字")!));
+            Assert.Null(bundle.ReadBytes("bg-red"));
+            Assert.False(bundle.Contains("bg-red"));
+            Assert.Null(bundle.ReadManifest());
+        }
+    }
+
+    [Fact]
+    public void WritingIsDeterministic()
+    {
+        using var tree = new SourceTree();
+        var a = Path.Combine(tree.Root, "a");
+        var b = Path.Combine(tree.Root, "b");
+        BundleWriter.Write(a, "config", [(new BundleAsset("FSound", BundleFormat.KindData, "FSound.json"), [7])], ["config/FSound.json"]);
+        Thread.Sleep(1100);
+        BundleWriter.Write(b, "config", [(new BundleAsset("FSound", BundleFormat.KindData, "FSound.json"), [7])], ["config/FSound.json"]);
+        Assert.Equal(File.ReadAllBytes(a), File.ReadAllBytes(b));
+    }
+
+    [Fact]
+    public void TwoAssetsWithOneNameAreRefused()
+    {
+        using var tree = new SourceTree();
+        Assert.Throws<ArgumentException>(() => BundleWriter.Write(Path.Combine(tree.Root, "x"), "config",
+        [
+            (new BundleAsset("FSound", BundleFormat.KindData, "a.json"), [1]),
+            (new BundleAsset("FSound", BundleFormat.KindData, "b.json"), [2]),
+        ], []));
+    }
+
+    public static TheoryData<string, byte[]> NotBundles => new()
+    {
+        { "garbage", [1, 2, 3, 4, 5] },
+        { "empty", [] },
+        { "zip without index", Zip(("readme.txt", "hello")) },
+        { "index that is not JSON", Zip((BundleFormat.IndexEntryName, "{not json")) },
+        { "index of a newer format", Zip((BundleFormat.IndexEntryName, "{\"version\":99,\"bundle\":\"x\",\"assets\":[],\"sources\":[]}")) },
+        { "index without assets", Zip((BundleFormat.IndexEntryName, "{\"version\":1,\"bundle\":\"x\"}")) },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotBundles))]
+    public void BadBytesAreInvalidData(string what, byte[] bytes)
+    {
+        var error = Record.Exception(() => BundleFile.FromBytes(bytes).Dispose());
+        Assert.True(error is InvalidDataException, what + ": " + error?.GetType().Name);
+    }
+
+    [Fact]
+    public void IndexNamingAMissingEntryFailsOnRead()
+    {
+        var bytes = Zip((BundleFormat.IndexEntryName, "{\"version\":1,\"bundle\":\"x\",\"assets\":[{\"name\":\"a\",\"kind\":\"data\",\"entry\":\"a.json\"}],\"sources\":[]}"));
+        using var bundle = BundleFile.FromBytes(bytes);
+        Assert.Throws<InvalidDataException>(() => bundle.ReadBytes("a"));
+    }
+
+    private static byte[] Zip(params (string Name, string Text)[] entries)
+    {
+        using var memory = new MemoryStream();
+        using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var (name, text) in entries)
+            {
+                using var s = zip.CreateEntry(name).Open();
+                s.Write(Encoding.UTF8.GetBytes(text));
+            }
+        }
+        return memory.ToArray();
+    }
+}
