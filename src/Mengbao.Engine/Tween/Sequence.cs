@@ -1,8 +1,8 @@
 namespace Mengbao.Engine.Tween;
 
 /// <summary>
-/// Tweens, intervals and callbacks on one timeline: <see cref="Append"/> places after everything so
-/// far, <see cref="Join"/> alongside the last appended tween, <see cref="AppendInterval"/> waits,
+/// Tweens, intervals and callbacks on one timeline: <see cref="Append"/> places at the end of everything
+/// so far, <see cref="Join"/> alongside the last appended tween, <see cref="AppendInterval"/> waits,
 /// <see cref="AppendCallback"/> calls at that point. A tween in a sequence reads its start value when the
 /// sequence reaches it. Callbacks run when playing forwards (not on the backward half of a yoyo).
 /// The timeline is linear: a sequence's own ease is not used. It is built before it starts playing
@@ -11,7 +11,6 @@ namespace Mengbao.Engine.Tween;
 public sealed class Sequence : Tweener
 {
     private readonly List<Item> items = [];
-    private float cursor;
     private float lastStart;
 
     internal Sequence(TweenRunner runner) : base(runner, 0f) => Ease = Ease.Linear;
@@ -19,13 +18,12 @@ public sealed class Sequence : Tweener
     /// <summary>Number of tweens and callbacks placed on the timeline.</summary>
     public int Count => items.Count;
 
-    /// <summary>Adds <paramref name="tween"/> after everything placed so far.</summary>
+    /// <summary>Adds <paramref name="tween"/> after everything placed so far (joined tweens included).</summary>
     public Sequence Append(Tweener tween)
     {
         Adopt(tween);
-        lastStart = cursor;
-        Place(cursor + tween.Delay, tween);
-        cursor = lastStart + tween.Delay + tween.FullDuration;
+        lastStart = Duration;
+        Place(Duration + tween.Delay, tween);
         return this;
     }
 
@@ -49,8 +47,7 @@ public sealed class Sequence : Tweener
     public Sequence AppendInterval(float seconds)
     {
         CheckOpen();
-        cursor += MathF.Max(seconds, 0f);
-        Duration = MathF.Max(Duration, cursor);
+        Duration += MathF.Max(seconds, 0f);
         return this;
     }
 
@@ -59,7 +56,7 @@ public sealed class Sequence : Tweener
     {
         CheckOpen();
         ArgumentNullException.ThrowIfNull(callback);
-        items.Add(new Item(cursor, null, callback));
+        items.Add(new Item(Duration, null, callback));
         return this;
     }
 

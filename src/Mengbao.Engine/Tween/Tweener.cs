@@ -12,6 +12,8 @@ namespace Mengbao.Engine.Tween;
 /// </summary>
 public abstract class Tweener
 {
+    private const float EndTolerance = 1e-4f;
+
     private Action? onComplete;
     private Action? onKill;
     private Action? onUpdate;
@@ -130,7 +132,9 @@ public abstract class Tweener
             delta = delayElapsed - Delay;
         }
         elapsed += delta;
-        GotoTime(Loops < 0 ? elapsed : MathF.Min(elapsed, FullDuration));
+        // Frame times add up with rounding errors; a hair before the end counts as the end.
+        if (Loops >= 0 && elapsed >= FullDuration - EndTolerance) elapsed = FullDuration;
+        GotoTime(elapsed);
         onUpdate?.Invoke();
         if (IsActive && Loops >= 0 && elapsed >= FullDuration) Finish();
         return IsActive;
@@ -197,6 +201,7 @@ public abstract class Tweener
         if (!IsActive) return;
         IsComplete = true;
         IsActive = false;
+        onStepComplete?.Invoke();
         onComplete?.Invoke();
         onKill?.Invoke();
     }
