@@ -22,7 +22,7 @@ internal sealed class TestServer : IAsyncDisposable
     public LocalServer Server { get; }
     public HttpClient Http { get; }
 
-    public static async Task<TestServer> StartAsync(string? dataDirectory = null, string? bundleDirectory = null)
+    public static async Task<TestServer> StartAsync(string? dataDirectory = null, string? bundleDirectory = null, TimeProvider? clock = null)
     {
         var server = new LocalServer(new LocalServerOptions
         {
@@ -31,6 +31,7 @@ internal sealed class TestServer : IAsyncDisposable
             TestMode = true,
             DataDirectory = dataDirectory,
             BundleDirectory = bundleDirectory,
+            Clock = clock ?? TimeProvider.System,
         });
         await server.StartAsync();
         return new TestServer(server);
