@@ -19,7 +19,7 @@ public struct DrawCommand
     /// <summary>Image: tint multiplied with the texels. Text: the fill colour of the glyphs. Straight alpha.</summary>
     public Color Color;
 
-    /// <summary>Image: the texture to sample.</summary>
+    /// <summary>Image: the texture to sample; null fills <see cref="Destination"/> with <see cref="Color"/> (a solid rectangle).</summary>
     public Texture? Texture;
 
     /// <summary>Image: the sampled region in texture pixels, origin top-left, y down.</summary>

@@ -38,11 +38,20 @@ public sealed class DrawList
         clipStack.Clear();
     }
 
-    public void AddImage(Texture texture, Rect source, Rect destination, in Matrix3x2 matrix, Color color)
+    public void AddImage(Texture? texture, Rect source, Rect destination, in Matrix3x2 matrix, Color color)
     {
         ref var c = ref Next(DrawCommandKind.Image);
         c.Texture = texture;
         c.Source = source;
+        c.Destination = destination;
+        c.Matrix = matrix;
+        c.Color = color;
+    }
+
+    /// <summary>A solid rectangle: an image command without a texture.</summary>
+    public void AddRectangle(Rect destination, in Matrix3x2 matrix, Color color)
+    {
+        ref var c = ref Next(DrawCommandKind.Image);
         c.Destination = destination;
         c.Matrix = matrix;
         c.Color = color;

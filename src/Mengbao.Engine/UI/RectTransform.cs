@@ -29,7 +29,13 @@ public sealed class RectTransform
     public float LocalRotation { get; set; }
 
     /// <summary>Size the canvas uses when this object has no parent (the canvas root sets it).</summary>
-    internal Vector2 RootSize { get; set; }
+    internal Vector2 RootSize { get; set; } = Canvas.DesignSize;
+
+    /// <summary>This object's rectangle as of the last layout pass of the UI system.</summary>
+    internal Rect LayoutRect { get; private set; }
+
+    /// <summary>Local to canvas space as of the last layout pass of the UI system.</summary>
+    internal Matrix3x2 LayoutMatrix { get; private set; } = Matrix3x2.Identity;
 
     public RectTransform? Parent => GameObject.Parent?.Transform;
 
@@ -129,9 +135,38 @@ public sealed class RectTransform
         }
     }
 
-    private Vector2 AnchorReference()
+    /// <summary>
+    /// Recomputes the layout cache from the parent's rectangle and matrix, which the layout pass has
+    /// just computed, so a pass over the tree costs one step per object instead of a walk to the root.
+    /// </summary>
+    internal void UpdateLayoutCache(Rect parentRect, in Matrix3x2 parentToCanvas)
     {
-        var p = ParentRect;
+        var size = (AnchorMax - AnchorMin) * parentRect.Size + SizeDelta;
+        LayoutRect = new Rect(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
+        var position = AnchorReference(parentRect) + AnchoredPosition;
+        var local = LocalRotation == 0f
+            ? new Matrix3x2(LocalScale.X, 0, 0, LocalScale.Y, position.X, position.Y)
+            : Matrix3x2.CreateScale(LocalScale) * Matrix3x2.CreateRotation(LocalRotation * (MathF.PI / 180f)) *
+              Matrix3x2.CreateTranslation(position);
+        LayoutMatrix = local * parentToCanvas;
+    }
+
+    /// <summary>Axis-aligned canvas bounds of <see cref="LayoutRect"/> through <see cref="LayoutMatrix"/>.</summary>
+    internal Rect CanvasBoundsFromLayout()
+    {
+        var r = LayoutRect;
+        var m = LayoutMatrix;
+        var a = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
+        var b = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
+        var c = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        var d = Vector2.Transform(new Vector2(r.XMax, r.YMin), m);
+        return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+
+    private Vector2 AnchorReference() => AnchorReference(ParentRect);
+
+    private Vector2 AnchorReference(Rect p)
+    {
         var aMin = p.Min + AnchorMin * p.Size;
         var aMax = p.Min + AnchorMax * p.Size;
         return aMin + (aMax - aMin) * Pivot;

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Mengbao.Engine.Mathematics;
+using Mengbao.Engine.Rendering;
+using Mengbao.Engine.Runtime;
+
+namespace Mengbao.Engine.UI;
+
+/// <summary>
+/// A component that draws into the object's rectangle and can be hit by the pointer. Drawn in tree
+/// order by <see cref="UiSystem.BuildDrawList"/> while the object is active and the component enabled.
+/// Main thread only.
+/// </summary>
+public abstract class Graphic : Component
+{
+    /// <summary>Tint (images) or fill colour (text), straight alpha.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether the pointer can hit this graphic (even when fully transparent).</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Appends this graphic's commands; <paramref name="rect"/> is the object's rectangle in local space.</summary>
+    protected internal abstract void Draw(DrawList list, in Matrix3x2 toCanvas, Rect rect, ITextMeasurer measurer);
+
+    /// <summary>Whether <paramref name="local"/> (in the object's space) hits this graphic.</summary>
+    protected internal virtual bool HitTest(Vector2 local, Rect rect) => rect.Contains(local);
+}
