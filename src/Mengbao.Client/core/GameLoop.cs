@@ -1,0 +1,183 @@
+using Mengbao.Client.Net;
+using Mengbao.Engine.Platform;
+using Mengbao.Engine.Runtime;
+
+namespace Mengbao.Client.Core;
+
+/// <summary>
+/// The root application object, placed in the first scene and kept across every scene change. When it
+/// wakes it reads "Config" and brings the shared services up in their fixed order; every frame it drives
+/// the scene state machine and the HTTP client; it owns the reactions to focus changes, quitting and
+/// lost connections. Main thread only.
+/// </summary>
+/// <remarks>
+/// A missing or unusable "Config" stops the start-up: <see cref="StartupError"/> then says what is wrong
+/// and where the file is, and the root does nothing more.
+/// </remarks>
+public class GameLoop : Component
+{
+    /// <summary>Name of the packaged text resource that holds the configuration.</summary>
+    public const string ConfigPath = "Config";
+
+    /// <summary>The object tag of the root; the login view finds the login integration through it.</summary>
+    public const string ObjectTag = "GameLoop";
+
+    /// <summary>Seed of the engine's shared random generator, so every run draws the same sequence.</summary>
+    public const int RandomSeed = 999;
+
+    private readonly string logHead = LogHeader.Green.Format("GameLoop");
+    private Config? serverConfig;
+    private ApplicationEvents? application;
+
+    /// <summary>The configuration read at start-up, or null when it could not be used.</summary>
+    public Config? ServerConfig => serverConfig;
+
+    /// <summary>Why the start-up stopped, or null when it completed.</summary>
+    public ConfigException? StartupError { get; private set; }
+
+    protected override void Awake()
+    {
+        var world = World!;
+        SceneSingletons.Use(world);
+        GameObject.Tag = ObjectTag;
+
+        world.KeepAcrossScenes(GameObject);
+        var services = world.HasHost ? world.Host.Services : null;
+        if (services != null) services.Screen.SleepTimeout = ScreenSettings.NeverSleep;
+        world.Random.Seed(RandomSeed);
+        Log.SwitchOff();
+
+        try
+        {
+            serverConfig = ReadConfig(services);
+        }
+        catch (ConfigException e)
+        {
+            StartupError = e;
+            Log.Error("{0} {1}", logHead, e.Message);
+            return;
+        }
+
+        EventManager.Instance.Init();
+        var bus = EventManager.Instance;
+        bus.Register(EventDef.BaseSplashComplete, OnSplashComplete, "");
+        bus.Register(EventDef.BaseLoadingComplete, OnLoadingComplete, "");
+        bus.Register(EventDef.BaseConnectLost, OnConnectLost, "");
+        bus.Register(EventDef.BaseSocketFatal, OnSocketFatal, "");
+        bus.Register(EventDef.BaseHttpLost, OnHttpLost, "");
+
+        // Services of later parts join here, in this order, as they are built:
+        // - ResourceManager bundle location: the packaged data folder when BundleConfig.IsLocal,
+        //   else BundleConfig.AssetBundleUrl;
+        // - GameNetManager.ServerHost = Server.Host, ServerPort = Server.HallPort, then GameNetManager.Init;
+        // - the SceneStateController, with ErrorHandleManager registered as its listener;
+        // - HttpManager.Init;
+        // - UIManager.Init.
+
+        _ = Loom.Instance;
+
+        if (services != null)
+        {
+            application = services.Application;
+            application.FocusChanged += OnFocusChanged;
+            application.Quitting += OnApplicationQuit;
+        }
+
+        Log.Info("{0} Start-up done: {1}", logHead, Name);
+    }
+
+    protected override void Update()
+    {
+        // Per frame, in this order, once they exist: SceneStateController.Update, then HttpManager.Update.
+    }
+
+    protected override void OnDestroy()
+    {
+        if (application == null) return;
+        application.FocusChanged -= OnFocusChanged;
+        application.Quitting -= OnApplicationQuit;
+        application = null;
+    }
+
+    /// <summary>Reconnects the hall after its connection was lost; the success callback sends the hall join.</summary>
+    protected virtual void ReconnectHall()
+    {
+        // GameNetManager.InitHallServer(() => GameNetManager.SendHallJoin(), null) once the connection manager exists.
+    }
+
+    private Config ReadConfig(AppServices? services)
+    {
+        var location = ConfigLocation(services);
+        if (services == null) throw new ConfigException("no packaged data is available to read it from", location);
+        string text;
+        try
+        {
+            text = services.ReadPackagedText(ConfigPath);
+        }
+        catch (FileNotFoundException)
+        {
+            throw new ConfigException("the file is missing", location);
+        }
+        catch (IOException e)
+        {
+            throw new ConfigException("it cannot be read (" + e.Message + ")", location, e);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new ConfigException("it cannot be read (" + e.Message + ")", location, e);
+        }
+        return Config.Parse(text, location);
+    }
+
+    private static string ConfigLocation(AppServices? services)
+    {
+        var relative = PackagedPath.Resource(ConfigPath);
+        var root = services?.Packaged.RootDirectory;
+        return root == null ? relative : Path.Combine(root, relative);
+    }
+
+    private bool OnSplashComplete(object?[] args)
+    {
+        Log.Info("GameLoop Start");
+        // Requests the loading state (SetState(new LoadingSceneState())) once the scene state machine exists.
+        return true;
+    }
+
+    private bool OnLoadingComplete(object?[] args) => true;
+
+    private bool OnConnectLost(object?[] args)
+    {
+        if (args.Length > 0 && args[0] is SocketName.Hall) ReconnectHall();
+        return false;
+    }
+
+    private bool OnSocketFatal(object?[] args) => false;
+
+    private bool OnHttpLost(object?[] args)
+    {
+        // Opens SingleTextModal with "没有网络连接" once the modal dialogs exist.
+        return false;
+    }
+
+    private void OnFocusChanged(bool focus)
+    {
+        if (focus) ResumeApplication();
+        else LeaveApplication();
+    }
+
+    private void ResumeApplication()
+    {
+        // GameNetManager.SendHallJoin, then resume the voice chat context, once both exist.
+    }
+
+    private void LeaveApplication()
+    {
+        // Pause the voice chat context once it exists.
+    }
+
+    private void OnApplicationQuit()
+    {
+        Log.Info("OnApplicationQuit");
+        // GameNetManager.CloseHallServer, then GameNetManager.CloseRoomServer, once the connection manager exists.
+    }
+}

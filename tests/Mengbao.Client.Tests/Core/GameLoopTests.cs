@@ -1,0 +1,137 @@
+using Mengbao.Client.Core;
+using Mengbao.Client.Net;
+using Mengbao.Engine.Hosting;
+using Mengbao.Engine.Platform;
+using Mengbao.Engine.Runtime;
+
+namespace Mengbao.Client.Tests.Core;
+
+public class GameLoopTests
+{
+    private const string ValidConfig = """
+        { "Type": 0,
+          "ServerList": [ { "Type": 0, "Host": "127.0.0.1", "HallPort": 17881, "RoomPort": 17882 } ],
+          "BundleConfig": { "IsLocal": true, "AssetBundleUrl": "" },
+          "BuildConfig": { "BundleVersion": "1.0.0", "IOSBuildNumber": "1" } }
+        """;
+
+    private sealed class RecordingGameLoop : GameLoop
+    {
+        public int HallReconnects { get; private set; }
+
+        protected override void ReconnectHall() => HallReconnects++;
+    }
+
+    private static (HeadlessHost Host, RecordingGameLoop Root) Start(string? configJson = ValidConfig)
+    {
+        var packaged = new MemoryPackagedData();
+        if (configJson != null) packaged.AddResource(GameLoop.ConfigPath, configJson);
+        var host = new HeadlessHost(AppServices.CreateForTests(packaged));
+        host.World.CreateRoot("Loom").AddComponent<Loom>();
+        var root = host.World.CreateRoot("GameLoop").AddComponent<RecordingGameLoop>();
+        return (host, root);
+    }
+
+    [Fact]
+    public void Start_up_keeps_the_root_seeds_the_random_generator_and_drops_earlier_listeners()
+    {
+        using var log = new LogCapture(keep: true);
+        var earlier = false;
+        EventManager.Instance.Register(EventDef.HttpLogin, _ => earlier = true, "");
+
+        var (host, root) = Start();
+
+        Assert.Null(root.StartupError);
+        Assert.Equal("127.0.0.1", root.ServerConfig!.Server.Host);
+        Assert.True(host.World.SurvivesSceneChange(root.GameObject));
+        Assert.Same(root.GameObject, host.World.FindWithTag(GameLoop.ObjectTag));
+        Assert.Equal(ScreenSettings.NeverSleep, host.Services.Screen.SleepTimeout);
+        var expected = new SharedRandom(GameLoop.RandomSeed);
+        Assert.Equal(expected.Value, host.World.Random.Value);
+        EventManager.Instance.Send(EventDef.HttpLogin, "login");
+        Assert.False(earlier);
+        Assert.EndsWith(": GameLoop", log.Lines.Last(l => l.Contains("Start-up", StringComparison.Ordinal)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Start_up_switches_the_log_output_off_unless_it_was_kept()
+    {
+        using var log = new LogCapture();
+        Start();
+        Log.Info("after start-up");
+        Assert.False(Log.Enabled);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("after start-up", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_second_splash_complete_has_no_effect_on_the_root()
+    {
+        using var log = new LogCapture(keep: true);
+        Start();
+
+        EventManager.Instance.Send(EventDef.BaseSplashComplete, "Splash");
+        EventManager.Instance.Send(EventDef.BaseSplashComplete, "Splash");
+
+        Assert.Single(log.Lines, l => l.EndsWith("GameLoop Start", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Only_the_loss_of_the_hall_starts_a_hall_reconnect_and_the_handler_stays()
+    {
+        var (_, root) = Start();
+        var bus = EventManager.Instance;
+
+        bus.Send(EventDef.BaseConnectLost, SocketName.Room);
+        bus.Send(EventDef.BaseConnectLost, SocketName.Responder);
+        Assert.Equal(0, root.HallReconnects);
+
+        bus.Send(EventDef.BaseConnectLost, SocketName.Hall);
+        bus.Send(EventDef.BaseConnectLost, SocketName.Hall);
+        Assert.Equal(2, root.HallReconnects);
+    }
+
+    public static TheoryData<string?, string> BrokenConfigs => new()
+    {
+        { null, "the file is missing" },
+        { "{ \"Type\": 1, \"ServerList\": [ { \"Host\": \"h\", \"HallPort\": 1 } ], \"BundleConfig\": {} }", "no server set at position 1" },
+        { "<html>", "not valid JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenConfigs))]
+    public void A_broken_configuration_stops_the_start_up_with_a_readable_error_instead_of_crashing(string? json, string problem)
+    {
+        using var log = new LogCapture(keep: true);
+        var (host, root) = Start(json);
+
+        var error = Assert.IsType<ConfigException>(root.StartupError);
+        Assert.Contains(problem, error.Message, StringComparison.Ordinal);
+        Assert.Equal("Resources/Config.json", error.Location);
+        Assert.Null(root.ServerConfig);
+
+        // The run goes on without the root's handlers.
+        host.StepFrames(3);
+        EventManager.Instance.Send(EventDef.BaseSplashComplete, "Splash");
+        Assert.DoesNotContain(log.Lines, l => l.EndsWith("GameLoop Start", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_location_of_a_missing_file_is_its_path_in_the_packaged_folder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "mengbao-core-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var services = AppServices.CreateForTests();
+            var onDisk = new AppServices(services.Paths, new FolderPackagedData(folder), services.Preferences, services.Urls, services.Clipboard, services.Device);
+            var host = new HeadlessHost(onDisk);
+            var root = host.World.CreateRoot("GameLoop").AddComponent<GameLoop>();
+
+            Assert.Equal(Path.Combine(folder, "Resources", "Config.json"), root.StartupError!.Location);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
