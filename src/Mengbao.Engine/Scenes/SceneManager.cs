@@ -7,7 +7,8 @@ namespace Mengbao.Engine.Scenes;
 /// <summary>
 /// Loads scenes by name from the packaged data folder (Scenes/&lt;name&gt;.json). A load requested during a
 /// frame completes at the end of that frame's step: the roots not kept across scenes are destroyed and
-/// the new scene's roots placed, so their Start runs in the next frame. Main thread only.
+/// the new scene's roots placed (Awake and OnEnable run then), so their Start runs in the next frame. A scene
+/// that cannot be read or built fails its load and leaves the current scene in place. Main thread only.
 /// </summary>
 public sealed class SceneManager
 {
@@ -49,10 +50,12 @@ public sealed class SceneManager
         if (pending == null) return;
         var load = pending;
         pending = null;
-        SceneDefinition scene;
+        IReadOnlyList<GameObject> roots;
         try
         {
-            scene = SceneDefinition.Parse(data.ReadText(PackagedPath.Scene(load.SceneName)), load.SceneName);
+            // Built detached first, so a broken scene leaves the current one in place.
+            var scene = SceneDefinition.Parse(data.ReadText(PackagedPath.Scene(load.SceneName)), load.SceneName + ".json");
+            roots = instantiator.InstantiateScene(scene);
         }
         catch (Exception ex) when (ex is TemplateException or IOException)
         {
@@ -61,15 +64,7 @@ public sealed class SceneManager
         }
         world.DestroySceneRoots();
         world.FlushDestroyed();
-        try
-        {
-            instantiator.InstantiateScene(scene, world);
-        }
-        catch (TemplateException ex)
-        {
-            load.Finish(ex.Message);
-            return;
-        }
+        foreach (var root in roots) world.AddRoot(root);
         ActiveSceneName = load.SceneName;
         load.Finish(null);
     }

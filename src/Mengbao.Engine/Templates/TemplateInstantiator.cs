@@ -35,13 +35,12 @@ public sealed class TemplateInstantiator
         return root;
     }
 
-    /// <summary>Creates every root of <paramref name="scene"/> and places them in <paramref name="world"/>.</summary>
-    public IReadOnlyList<GameObject> InstantiateScene(SceneDefinition scene, World world)
+    /// <summary>Creates every root of <paramref name="scene"/>, detached, for the caller to place in a world.</summary>
+    public IReadOnlyList<GameObject> InstantiateScene(SceneDefinition scene)
     {
         var build = new Build(scene.Source) { IsScene = true };
         foreach (var node in scene.Roots) build.Roots.Add(Create(node, build, ""));
         SetFields(build);
-        foreach (var r in build.Roots) world.AddRoot(r);
         return build.Roots;
     }
 
