@@ -144,6 +144,32 @@ public class BundleBuilderTests
     }
 
     [Fact]
+    public void TextInSvgIsDrawnWithOurFont()
+    {
+        using var tree = new SourceTree();
+        tree.AddFont("NotoSansSC-Regular");
+        const string Label = """<svg xmlns="http://www.w3.org/2000/svg" width="120" height="40"><text x="4" y="32" font-family="Some Missing Font" font-size="30" fill="#000">鸭鸭好</text></svg>""";
+        tree.Write("image/button/wechat.svg", Label);
+        tree.Write("image/button/qq.svg", Label);
+
+        Assert.True(tree.Build().Succeeded);
+
+        using var bundle = BundleFile.Open(tree.BundlePath("image/button"));
+        using var first = SkiaSharp.SKBitmap.Decode(bundle.ReadBytes("qq"));
+        using var second = SkiaSharp.SKBitmap.Decode(bundle.ReadBytes("wechat"));
+        Assert.True(first.Pixels.Count(p => p.Alpha > 128) > 300, "glyphs drawn");
+        Assert.Equal(first.Pixels, second.Pixels);
+
+        // without our font the same art comes out differently (system font or missing-glyph boxes)
+        using var bare = new SourceTree();
+        bare.Write("image/button/qq.svg", Label);
+        Assert.True(bare.Build().Succeeded);
+        using var bareBundle = BundleFile.Open(bare.BundlePath("image/button"));
+        using var system = SkiaSharp.SKBitmap.Decode(bareBundle.ReadBytes("qq"));
+        Assert.NotEqual(first.Pixels, system.Pixels);
+    }
+
+    [Fact]
     public void UpToDateBundlesAreSkippedAndChangedOnesRebuilt()
     {
         using var tree = new SourceTree();

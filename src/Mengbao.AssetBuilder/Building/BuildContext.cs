@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Svg.Skia.TypefaceProviders;
 
 namespace Mengbao.AssetBuilder.Building;
 
@@ -7,7 +8,24 @@ internal sealed class BuildContext(string sourceRoot) : IDisposable
 {
     private readonly Dictionary<string, SKTypeface> typefaces = new(StringComparer.Ordinal);
 
+    private CustomTypefaceProvider? svgFont;
+
+    /// <summary>The font that text in SVG art is drawn with, whatever family it names.</summary>
+    public const string SvgTextFont = "NotoSansSC-Regular";
+
     public string SourceRoot { get; } = sourceRoot;
+
+    /// <summary>A typeface provider for SVG text from <see cref="SvgTextFont"/>, or null when the font is absent.</summary>
+    public CustomTypefaceProvider? SvgFont()
+    {
+        if (svgFont is null && File.Exists(FontPath(SvgTextFont)))
+        {
+            svgFont = new CustomTypefaceProvider(FontPath(SvgTextFont), 0);
+            foreach (var alias in new[] { "sans-serif", "serif", "Noto Sans SC", "Noto Sans CJK SC", "Arial", "Helvetica" })
+                svgFont.FamilyAliases.Add(alias);
+        }
+        return svgFont;
+    }
 
     /// <summary>Path of a font of the "font" bundle by asset name.</summary>
     public string FontPath(string fontAsset) => Path.Combine(SourceRoot, "font", fontAsset + ".ttf");
@@ -31,5 +49,7 @@ internal sealed class BuildContext(string sourceRoot) : IDisposable
         foreach (var face in typefaces.Values)
             face.Dispose();
         typefaces.Clear();
+        svgFont?.Dispose();
+        svgFont = null;
     }
 }

@@ -5,14 +5,25 @@ using Svg.Skia;
 
 namespace Mengbao.AssetBuilder.Converters;
 
-/// <summary>SVG art to PNG at 1x: one SVG user unit is one canvas unit is one pixel.</summary>
+/// <summary>
+/// SVG art to PNG at 1x: one SVG user unit is one canvas unit is one pixel. Text in the art is
+/// drawn with our own font, so the result does not depend on the machine's fonts; scripts in SVG
+/// are never run.
+/// </summary>
 internal sealed class SvgConverter : IAssetConverter
 {
     public bool Accepts(SourceFile source) => source.Suffix == ".svg";
 
+    public IEnumerable<string> ExtraInputs(SourceFile source, BuildContext context) =>
+        File.ReadAllText(source.Path).Contains("<text", StringComparison.Ordinal) ? [context.FontPath(BuildContext.SvgTextFont)] : [];
+
     public IReadOnlyList<BuiltAsset> Convert(SourceFile source, BuildContext context)
     {
         using var svg = new SKSvg();
+        svg.Settings.EnableJavaScript = false;
+        svg.Settings.EnableExternalJavaScript = false;
+        if (context.SvgFont() is { } font)
+            svg.Settings.TypefaceProviders?.Insert(0, font);
         var picture = svg.Load(source.Path) ?? throw new InvalidDataException(source.RelativePath + ": not a readable SVG");
         var bounds = picture.CullRect;
         var width = (int)Math.Ceiling(bounds.Width);
