@@ -1,0 +1,85 @@
+using Mengbao.Client.Core;
+using Mengbao.Engine.Platform;
+using Mengbao.Engine.Rendering;
+
+namespace Mengbao.Client.Http;
+
+/// <summary>Device facts sent with every request, and the image download of head pictures and hints.</summary>
+public static class HttpHelper
+{
+    /// <summary>Largest picture accepted by <see cref="GetSprite"/>.</summary>
+    public const int MaxImageBytes = 8 * 1024 * 1024;
+
+    private static readonly string LogHead = LogHeader.Red.Format("HttpHelper");
+
+    /// <summary>2 on iOS, 1 on every other platform.</summary>
+    public static int GetOs() => (Services?.Device.IsIOS ?? OperatingSystem.IsIOS()) ? 2 : 1;
+
+    public static string GetVersion() => "3.2";
+
+    /// <summary>The device identifier of this machine and profile; "" before the engine is up.</summary>
+    public static string GetDeviceId() => Services?.Device.DeviceId ?? "";
+
+    /// <summary>
+    /// Downloads the picture at <paramref name="url"/> and passes the whole of it to <paramref name="setSprite"/>.
+    /// Start it on the main loop: it resumes there (through the engine's synchronization context) to make the
+    /// texture and call back. A failed download or a body that is not a picture is logged and never calls back.
+    /// </summary>
+    public static async Task GetSprite(string url, Action<Sprite> setSprite)
+    {
+        byte[]? bytes;
+        try
+        {
+            bytes = await HttpTransport.GetCappedAsync(url, MaxImageBytes);
+        }
+        catch (Exception e) when (HttpTransport.IsTransportFailure(e) || e is UriFormatException or InvalidOperationException)
+        {
+            Log.Warning("{0} GetSprite {1} failed: {2}", LogHead, url, e.Message);
+            return;
+        }
+
+        if (bytes == null)
+        {
+            Log.Warning("{0} GetSprite {1}: picture larger than {2} bytes", LogHead, url, MaxImageBytes);
+            return;
+        }
+
+        var textures = Textures;
+        if (textures == null)
+        {
+            Log.Warning("{0} GetSprite {1}: no texture loader", LogHead, url);
+            return;
+        }
+
+        Texture texture;
+        try
+        {
+            texture = textures.Create(bytes, url);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Warning("{0} GetSprite {1}: {2}", LogHead, url, e.Message);
+            return;
+        }
+
+        setSprite(new Sprite(texture));
+    }
+
+    private static AppServices? Services
+    {
+        get
+        {
+            var world = SceneSingletons.World;
+            return world != null && world.HasHost ? world.Host.Services : null;
+        }
+    }
+
+    private static ITextureFactory? Textures
+    {
+        get
+        {
+            var world = SceneSingletons.World;
+            return world != null && world.HasHost ? world.Host.Textures : null;
+        }
+    }
+}
