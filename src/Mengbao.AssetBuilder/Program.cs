@@ -10,11 +10,13 @@ var sourceOption = new Option<DirectoryInfo>("--source") { Description = "folder
 var outOption = new Option<DirectoryInfo>("--out") { Description = "packaged data folder; bundles go to <out>/Android/AssetBundles", Required = true };
 var sheetOption = new Option<FileInfo?>("--contact-sheet") { Description = "also write a PNG of every picture with its key" };
 var forceOption = new Option<bool>("--force") { Description = "rebuild every bundle, even when up to date" };
+var defsOption = new Option<FileInfo?>("--bundle-defs") { Description = "also write the C# class BundleDefs of every bundle name and asset key to this file" };
+var defsNamespaceOption = new Option<string>("--bundle-defs-namespace") { Description = "namespace of the BundleDefs class", DefaultValueFactory = _ => "Mengbao.Client.Resources" };
 var soundOption = new Option<bool>("--sound-report") { Description = "print length, peak, RMS, clipping and loop seam of every sound" };
 
 var root = new RootCommand("Packs assets/bundles into asset bundles and their manifest.")
 {
-    sourceOption, outOption, sheetOption, forceOption, soundOption,
+    sourceOption, outOption, sheetOption, forceOption, soundOption, defsOption, defsNamespaceOption,
 };
 root.SetAction(parse =>
 {
@@ -25,6 +27,8 @@ root.SetAction(parse =>
         Console.Error.WriteLine("no source folder " + source.FullName);
         return 2;
     }
+    if (parse.GetValue(defsOption) is { } defs)
+        File.WriteAllText(defs.FullName, BundleDefsWriter.Write(AssetCatalog.Default, parse.GetValue(defsNamespaceOption)!, "BundleDefs"));
     var report = new BundleBuilder(AssetCatalog.Default).Build(source.FullName, output.FullName, parse.GetValue(forceOption));
     foreach (var line in report.Refused)
         Console.Error.WriteLine("refused: " + line);

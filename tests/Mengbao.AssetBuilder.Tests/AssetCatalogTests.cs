@@ -37,4 +37,19 @@ public class AssetCatalogTests
         Assert.Throws<FormatException>(() => new AssetCatalog(["a/b", "a/b"]));
         Assert.Throws<FormatException>(() => new AssetCatalog(["ab"]));
     }
+
+    [Fact]
+    public void BundleDefsNameEveryBundleAndKeyByTheRule()
+    {
+        var source = BundleDefsWriter.Write(AssetCatalog.Default, "Mengbao.Client.Resources", "BundleDefs");
+
+        Assert.Equal(388, source.Split('\n').Count(l => l.Contains("public const string", StringComparison.Ordinal)));
+        Assert.Contains("public const string BUNDLE_PREFAB_PRE_UI_MAINUI = \"prefab/pre_ui/mainui\";", source, StringComparison.Ordinal);
+        Assert.Contains("public const string ASSET_IMAGE_ACTORS_DUCK_TITLE_2 = \"image/actors/duck_title_2\";", source, StringComparison.Ordinal);
+        Assert.Contains("public const string ASSET_SOUND_MEDIEM_UPGRADE = \"sound/mediem/UpGrade\";", source, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void KeysThatMapToOneConstantAreRejected() =>
+        Assert.Throws<InvalidOperationException>(() => BundleDefsWriter.Write(new AssetCatalog(["a/b-c", "a/b_c"]), "N", "C"));
 }
