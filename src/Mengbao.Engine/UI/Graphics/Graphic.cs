@@ -15,6 +15,15 @@ public abstract class Graphic : Component
     /// <summary>Tint (images) or fill colour (text), straight alpha.</summary>
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>
+    /// The control-state tint a selectable applies (pressed, disabled…), multiplied with
+    /// <see cref="Color"/> when drawn, so colour animations and state tints do not overwrite each other.
+    /// </summary>
+    public Color Tint { get; set; } = Color.White;
+
+    /// <summary>The colour actually drawn: <see cref="Color"/> times <see cref="Tint"/>.</summary>
+    public Color DrawColor => Color * Tint;
+
     /// <summary>Whether the pointer can hit this graphic (even when fully transparent).</summary>
     public bool RaycastTarget { get; set; } = true;
 

@@ -34,17 +34,18 @@ public sealed class Image : Graphic, ILayoutElement
 
     protected internal override void Draw(DrawList list, in Matrix3x2 toCanvas, Rect rect, ITextMeasurer measurer)
     {
-        if (Color.A <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
+        var color = DrawColor;
+        if (color.A <= 0f || rect.Width <= 0f || rect.Height <= 0f) return;
         var sprite = Sprite;
         if (sprite == null)
         {
-            list.AddRectangle(rect, toCanvas, Color);
+            list.AddRectangle(rect, toCanvas, color);
             return;
         }
         if (Type == ImageType.Sliced && sprite.HasBorder)
-            DrawSliced(list, sprite, toCanvas, rect);
+            DrawSliced(list, sprite, toCanvas, rect, color);
         else
-            list.AddImage(sprite.Texture, sprite.Source, PreserveAspect ? FitAspect(rect, sprite.NaturalSize) : rect, toCanvas, Color);
+            list.AddImage(sprite.Texture, sprite.Source, PreserveAspect ? FitAspect(rect, sprite.NaturalSize) : rect, toCanvas, color);
     }
 
     private static Rect FitAspect(Rect rect, Vector2 natural)
@@ -55,7 +56,7 @@ public sealed class Image : Graphic, ILayoutElement
         return new Rect(rect.Center.X - size.X * 0.5f, rect.Center.Y - size.Y * 0.5f, size.X, size.Y);
     }
 
-    private void DrawSliced(DrawList list, Sprite sprite, in Matrix3x2 m, Rect rect)
+    private void DrawSliced(DrawList list, Sprite sprite, in Matrix3x2 m, Rect rect, Color color)
     {
         // Border: left, bottom, right, top in texels; the source rectangle is y-down, the destination y-up.
         var b = sprite.Border;
@@ -77,7 +78,7 @@ public sealed class Image : Graphic, ILayoutElement
                 var sw = sx[col + 1] - sx[col];
                 var sh = sy[row + 1] - sy[row];
                 if (dw <= 0 || dh <= 0 || sw <= 0 || sh <= 0) continue;
-                list.AddImage(sprite.Texture, new Rect(sx[col], sy[row], sw, sh), new Rect(dx[col], dy[row + 1], dw, dh), m, Color);
+                list.AddImage(sprite.Texture, new Rect(sx[col], sy[row], sw, sh), new Rect(dx[col], dy[row + 1], dw, dh), m, color);
             }
         }
     }

@@ -135,7 +135,7 @@ public sealed class Text : Graphic, ILayoutElement
     protected internal override void Draw(DrawList list, in Matrix3x2 toCanvas, Rect rect, ITextMeasurer measurer)
     {
         if (SelectionStart != SelectionEnd && CaretIndex >= 0) DrawSelection(list, toCanvas);
-        var baseColor = Color;
+        var baseColor = DrawColor;
         if (baseColor.A > 0f)
         {
             foreach (var run in layout.Runs)
