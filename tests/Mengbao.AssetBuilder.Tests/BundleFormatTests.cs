@@ -68,6 +68,9 @@ public class BundleFormatTests
         { "index that is not JSON", Zip((BundleFormat.IndexEntryName, "{not json")) },
         { "index of a newer format", Zip((BundleFormat.IndexEntryName, "{\"version\":99,\"bundle\":\"x\",\"assets\":[],\"sources\":[]}")) },
         { "index without assets", Zip((BundleFormat.IndexEntryName, "{\"version\":1,\"bundle\":\"x\"}")) },
+        { "null asset", Zip((BundleFormat.IndexEntryName, "{\"version\":1,\"bundle\":\"x\",\"assets\":[null],\"sources\":[]}")) },
+        { "asset without entry", Zip((BundleFormat.IndexEntryName, "{\"version\":1,\"bundle\":\"x\",\"assets\":[{\"name\":\"a\",\"kind\":\"data\"}],\"sources\":[]}")) },
+        { "two assets of one name", Zip((BundleFormat.IndexEntryName, "{\"version\":1,\"bundle\":\"x\",\"assets\":[{\"name\":\"a\",\"kind\":\"data\",\"entry\":\"a\"},{\"name\":\"a\",\"kind\":\"data\",\"entry\":\"b\"}],\"sources\":[]}")) },
     };
 
     [Theory]

@@ -10,6 +10,9 @@ namespace Mengbao.AssetBuilder.Format;
 /// </summary>
 public sealed class BundleFile : IDisposable
 {
+    /// <summary>Largest asset the reader unpacks; a bigger (or lying) entry is refused, not allocated.</summary>
+    public const long MaxAssetBytes = 256L * 1024 * 1024;
+
     private readonly ZipArchive archive;
     private readonly Dictionary<string, BundleAsset> byName;
 
@@ -31,6 +34,7 @@ public sealed class BundleFile : IDisposable
 
     /// <summary>Opens a bundle file on disk.</summary>
     /// <exception cref="InvalidDataException">The file is not a bundle.</exception>
+    /// <exception cref="IOException">The file cannot be read (for example <see cref="FileNotFoundException"/>).</exception>
     public static BundleFile Open(string path) => Open(File.OpenRead(path), leaveOpen: false);
 
     /// <summary>Opens a bundle from bytes already in memory (for example a download).</summary>
@@ -55,8 +59,8 @@ public sealed class BundleFile : IDisposable
             }
             if (index.Version > BundleFormat.Version)
                 throw new InvalidDataException($"bundle format {index.Version} is newer than {BundleFormat.Version}");
-            if (index.Assets is null || index.Bundle is null)
-                throw new InvalidDataException("bundle index lacks its name or assets");
+            if (index.Assets is null || index.Bundle is null || index.Assets.Any(a => a?.Name is null || a.Entry is null || a.Kind is null))
+                throw new InvalidDataException("bundle index lacks its name, its assets or an asset's name, kind or entry");
             return new BundleFile(zip, index);
         }
         catch (Exception e) when (e is JsonException or ArgumentException)
@@ -78,17 +82,21 @@ public sealed class BundleFile : IDisposable
     public BundleAsset? Find(string assetName) => byName.GetValueOrDefault(assetName);
 
     /// <summary>The bytes of an asset, or null when the bundle has no such asset.</summary>
-    /// <exception cref="InvalidDataException">The index names an entry the archive lacks.</exception>
+    /// <exception cref="InvalidDataException">The index names an entry the archive lacks, or the entry is corrupt or too big.</exception>
     public byte[]? ReadBytes(string assetName)
     {
         if (!byName.TryGetValue(assetName, out var asset))
             return null;
         var entry = archive.GetEntry(asset.Entry)
             ?? throw new InvalidDataException($"bundle {Name} lacks entry {asset.Entry}");
+        if (entry.Length > MaxAssetBytes)
+            throw new InvalidDataException($"bundle {Name}: entry {asset.Entry} is too big");
         using var s = entry.Open();
-        using var copy = new MemoryStream((int)entry.Length);
-        s.CopyTo(copy);
-        return copy.ToArray();
+        var bytes = new byte[entry.Length];
+        s.ReadExactly(bytes);
+        if (s.ReadByte() >= 0)
+            throw new InvalidDataException($"bundle {Name}: entry {asset.Entry} is longer than it says");
+        return bytes;
     }
 
     /// <summary>The manifest held by the manifest bundle, or null when this bundle has none.</summary>
