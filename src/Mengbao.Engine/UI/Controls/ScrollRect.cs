@@ -76,7 +76,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public bool OnBeginDrag(PointerEventData e)
     {
-        if (Content == null || !TryViewLocal(e.Position, out pointerStart)) return false;
+        // From where the press began, so the content follows the finger over the drag threshold too.
+        if (Content == null || !TryViewLocal(e.PressPosition, out pointerStart)) return false;
         contentStart = Content.AnchoredPosition;
         Velocity = Vector2.Zero;
         dragging = true;
