@@ -36,7 +36,15 @@ public class HttpManager : Singleton<HttpManager>
             return;
         }
 
-        LoadConfig(services.ReadPackagedText(Config));
+        try
+        {
+            LoadConfig(services.ReadPackagedText(Config));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            // Without a table every request is refused and logged; the client itself keeps running.
+            Log.Error("{0} {1} unusable: {2}", logHead, Config, e.Message);
+        }
     }
 
     /// <summary>Replaces the API table with the one in <paramref name="json"/> (the resource's form).</summary>

@@ -232,4 +232,19 @@ public sealed class HttpManagerTests : IDisposable
         Assert.Empty(server.Requests);
         Assert.Equal("ApiType:GetPlayerInfo, Path:user/info, Body:{}", HttpManager.Instance.HttpApi!.ApiDict[ApiType.GetPlayerInfo].ToString());
     }
+
+    [Fact]
+    public void Init_reads_the_packaged_table_and_survives_a_broken_one()
+    {
+        var packaged = (Mengbao.Engine.Platform.MemoryPackagedData)context.Host.Services.Packaged;
+        packaged.AddResource(HttpManager.Config, HttpTestContext.ShippedConfig(server.BaseUrl));
+
+        HttpManager.Instance.Init();
+        HttpManager.Instance.Request(ApiType.GameRule);
+        packaged.AddResource(HttpManager.Config, "{ not json");
+        HttpManager.Instance.Init();
+
+        Assert.Equal("/api/game/rule", Assert.Single(server.Requests).Path);
+        Assert.NotNull(HttpManager.Instance.HttpApi);
+    }
 }
