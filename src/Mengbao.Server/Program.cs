@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Runtime.InteropServices;
 using Mengbao.Server;
 
 var httpPort = new Option<int>("--http-port") { Description = "HTTP API port on 127.0.0.1", DefaultValueFactory = _ => LocalServerOptions.DefaultHttpPort };
@@ -8,8 +9,19 @@ var bundles = new Option<DirectoryInfo?>("--bundles") { Description = "Built ass
 var testMode = new Option<bool>("--test-mode") { Description = "Fixed seed, short timings and a temporary database unless --data is given" };
 
 var root = new RootCommand("Mengbao local server: HTTP API and hall on loopback") { httpPort, hallPort, data, bundles, testMode };
-root.SetAction(async (parse, cancellation) =>
+root.SetAction(async (parse, invocationCancellation) =>
 {
+    // Ctrl+C and SIGTERM stop the server through its own shutdown, so the database closes and a test-mode folder is removed.
+    using var stop = CancellationTokenSource.CreateLinkedTokenSource(invocationCancellation);
+    using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+    var cancellation = stop.Token;
+    void Stop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stop.Cancel();
+    }
+
     var options = new LocalServerOptions
     {
         HttpPort = parse.GetValue(httpPort),
@@ -24,7 +36,7 @@ root.SetAction(async (parse, cancellation) =>
     {
         await server.StartAsync(cancellation);
     }
-    catch (IOException failure)
+    catch (Exception failure) when (failure is IOException or System.Net.Sockets.SocketException)
     {
         Console.Error.WriteLine($"The server could not start: {failure.Message}");
         return 1;
@@ -40,4 +52,4 @@ root.SetAction(async (parse, cancellation) =>
     }
     return 0;
 });
-return await root.Parse(args).InvokeAsync();
+return await root.Parse(args).InvokeAsync(new InvocationConfiguration { ProcessTerminationTimeout = null });

@@ -141,6 +141,27 @@ public sealed class HallTests : IAsyncLifetime
         }
     }
 
+    [Fact]
+    public async Task A_parent_looking_on_does_not_push_the_child_out()
+    {
+        var child = (await server.Ok<LoginResponse>(ApiType.Login, new { type = "wx", deviceId = "d", openId = "family", accessToken = "t" }, null)).data!;
+        using var childHall = await HallTestClient.ConnectAsync(HallPort);
+        await childHall.SendJoin(child.token!);
+        await childHall.ReceiveKind(ProtoEnum.ResJoin);
+
+        var parent = (await server.Ok<LoginResponse>(ApiType.Login, new { type = "parent", deviceId = "d", openId = "family", accessToken = "t" }, null)).data!;
+        using (var parentHall = await HallTestClient.ConnectAsync(HallPort))
+        {
+            await parentHall.SendJoin(parent.token!);
+            await parentHall.ReceiveKind(ProtoEnum.ResJoin);
+        }
+        await childHall.Send(new ReqMessage { Proto = (int)ProtoEnum.ReqHeartBeat, ReqHeartBeat = new ReqHeartBeat { Id = 5, Time = 6 } });
+        var next = await childHall.Receive();
+        Assert.Equal((int)ProtoEnum.ResHeartBeat, next.Proto);
+        var viewer = await server.LoginVisitor("family-friend");
+        Assert.Equal(2, (await server.Ok<GetFriendListResponse>(ApiType.GetFriendList, null, viewer.token)).data.Single(f => f.userId == child.userId).online);
+    }
+
     public static TheoryData<string, byte[]> BrokenFrames => new()
     {
         { "negative length", [0xFF, 0xFF, 0xFF, 0xFF] },

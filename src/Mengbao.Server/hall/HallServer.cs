@@ -168,7 +168,16 @@ public sealed class HallServer : IAsyncDisposable
             return;
         }
         var player = found.Account;
-        if (session.Player?.Id == player.Id)
+        if (found.IsParent)
+        {
+            // A parent looks on from the home land: the child stays the one who is online.
+            await Leave(session);
+            session.Player = player;
+            session.IsParentView = true;
+            await session.Send(HallMessages.Joined(Now));
+            return;
+        }
+        if (session.Player?.Id == player.Id && !session.IsParentView)
         {
             // The lobby joins again each time it is shown; the player is already here.
             session.Player = player;
@@ -177,6 +186,7 @@ public sealed class HallServer : IAsyncDisposable
         }
         await Leave(session);
         session.Player = player;
+        session.IsParentView = false;
         var previous = presence.Enter(player.Id, session);
         await session.Send(HallMessages.Joined(Now));
         if (previous is not null && previous != session)
@@ -196,7 +206,7 @@ public sealed class HallServer : IAsyncDisposable
             return;
         }
         session.Player = null;
-        if (presence.Leave(player.Id, session))
+        if (!session.IsParentView && presence.Leave(player.Id, session))
         {
             var latest = store.Accounts.Find(player.Id) ?? player;
             await TellFriends(latest, HallMessages.FriendOffline(latest, urls.Avatar(latest)));

@@ -28,6 +28,9 @@ public sealed class HallSession : IDisposable
     /// <summary>The joined player, or null before a successful join.</summary>
     public Account? Player { get; internal set; }
 
+    /// <summary>Joined with a parent's token: present in the hall but not counted as the child being online.</summary>
+    public bool IsParentView { get; internal set; }
+
     internal CancellationToken Closing => closing.Token;
 
     internal Stream Stream => stream;

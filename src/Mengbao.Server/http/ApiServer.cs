@@ -43,6 +43,7 @@ public sealed partial class ApiServer : IAsyncDisposable
             kestrel.Limits.MaxRequestBodySize = MaxBodyBytes;
             kestrel.AddServerHeader = false;
         });
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, EmbeddedHostLifetime>();
         var app = builder.Build();
         var table = ApiTable.Build(services);
         var dispatcher = new ApiDispatcher(table, services, app.Logger);
