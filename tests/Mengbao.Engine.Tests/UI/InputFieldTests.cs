@@ -1,0 +1,154 @@
+using System.Numerics;
+using Mengbao.Engine.Input;
+using Mengbao.Engine.Mathematics;
+using Mengbao.Engine.Platform;
+using Mengbao.Engine.Rendering;
+using Mengbao.Engine.UI;
+
+namespace Mengbao.Engine.Tests.UI;
+
+public class InputFieldTests
+{
+    private sealed class RecordingTextInput : ITextInputControl
+    {
+        public List<string> Calls { get; } = [];
+        public void StartTextInput() => Calls.Add("start");
+        public void StopTextInput() => Calls.Add("stop");
+        public void SetTextInputRect(Rect windowRect) => Calls.Add("rect");
+    }
+
+    private static (UiFixture Ui, InputField Field, List<string> Log) Field(InputContentType type = InputContentType.Standard, int limit = 0)
+    {
+        var ui = new UiFixture();
+        var o = ui.Node("Input", null, 0, 0, 300, 60);
+        UiFixture.AddImage(o);
+        var label = ui.Node("Text", o, 0, 0, 280, 50);
+        label.AddComponent<Text>();
+        var placeholder = ui.Node("Placeholder", o, 0, 0, 280, 50).AddComponent<Text>();
+        placeholder.Value = "请输入";
+        var field = new InputField { ContentType = type, CharacterLimit = limit, Placeholder = placeholder };
+        o.AddComponent(field);
+        var log = new List<string>();
+        field.OnValueChanged.AddListener(v => log.Add($"changed {v}"));
+        field.OnEndEdit.AddListener(v => log.Add($"end {v}"));
+        ui.Ui.Clipboard = new MemoryClipboard();
+        ui.Frame();
+        return (ui, field, log);
+    }
+
+    private static void Type(UiFixture ui, string typed, params Key[] keys)
+    {
+        ui.Input.TypedText.Append(typed);
+        ui.Input.KeysDown.AddRange(keys);
+        ui.Frame();
+    }
+
+    [Fact]
+    public void Digits_only_field_drops_everything_else_typed_pasted_or_set()
+    {
+        var (ui, field, log) = Field(InputContentType.DigitsOnly);
+        ui.Click(Vector2.Zero);
+        Type(ui, "1a2-3");
+        Assert.Equal("123", field.Text);
+        ui.Ui.Clipboard!.SetText("4 5x６6");
+        ui.Input.Ctrl = true;
+        Type(ui, "", Key.V);
+        Assert.Equal("123456", field.Text);
+        field.Text = "7b8";
+        Assert.Equal("78", field.Text);
+        Assert.Equal(["changed 123", "changed 123456", "changed 78"], log);
+    }
+
+    [Fact]
+    public void Editing_keys_move_the_caret_and_delete_around_it()
+    {
+        var (ui, field, log) = Field();
+        ui.Click(Vector2.Zero);
+        Type(ui, "abcd");
+        Type(ui, "", Key.Left, Key.Left, Key.Backspace); // a|cd
+        Assert.Equal("acd", field.Text);
+        Type(ui, "", Key.Home, Key.Delete);              // |cd
+        Assert.Equal("cd", field.Text);
+        Type(ui, "x", Key.End);                          // xcd| (typed text goes in before the keys)
+        Assert.Equal("xcd", field.Text);
+        Assert.Equal(3, field.CaretPosition);
+        ui.Input.Shift = true;
+        Type(ui, "", Key.Left, Key.Left);                // x[cd]
+        ui.Input.Shift = false;
+        Type(ui, "好");                                  // replaces the selection
+        Assert.Equal("x好", field.Text);
+        Type(ui, "", Key.Enter);
+        Assert.False(field.IsFocused);
+        Assert.Equal("end x好", log[^1]);
+        Type(ui, "ignored");
+        Assert.Equal("x好", field.Text);
+    }
+
+    [Fact]
+    public void Character_limit_cuts_typing_and_pasting()
+    {
+        var (ui, field, _) = Field(limit: 4);
+        ui.Click(Vector2.Zero);
+        Type(ui, "abc");
+        Type(ui, "def");
+        Assert.Equal("abcd", field.Text);
+        field.SetTextWithoutNotify("123456");
+        Assert.Equal("1234", field.Text);
+    }
+
+    [Fact]
+    public void Placeholder_shows_only_while_empty_and_caret_blinks_while_focused()
+    {
+        var (ui, field, _) = Field();
+        var label = field.TextComponent!;
+        Assert.True(field.Placeholder!.Enabled);
+        ui.Click(Vector2.Zero);
+        Type(ui, "a");
+        Assert.False(field.Placeholder.Enabled);
+        Assert.Equal("a", label.Value);
+
+        var caretShown = new List<bool>();
+        for (var i = 0; i < 60; i++)
+        {
+            ui.Frame();
+            var caret = ui.Ui.BuildDrawList().Commands.ToArray().Any(c => c.Kind == DrawCommandKind.Image && c.Texture == null && c.Color == field.CaretColor);
+            caretShown.Add(caret);
+        }
+        Assert.Contains(true, caretShown);
+        Assert.Contains(false, caretShown);
+    }
+
+    [Fact]
+    public void Focus_starts_and_stops_the_os_text_input_and_places_it_at_the_caret()
+    {
+        var (ui, field, log) = Field();
+        var ime = new RecordingTextInput();
+        ui.Events.TextInputControl = ime;
+        UiFixture.AddImage(ui.Node("Elsewhere", null, 400, 0, 100, 100));
+
+        ui.Click(Vector2.Zero);
+        Assert.True(field.IsFocused);
+        Assert.Equal(["start", "rect"], ime.Calls);
+        var before = field.CaretCanvasRect;
+        Type(ui, "abc");
+        ui.Frame(); // the caret box follows the text's next layout pass
+        Assert.Equal("rect", ime.Calls[^1]);
+        Assert.True(field.CaretCanvasRect.X > before.X);
+
+        ui.Click(new Vector2(400, 0));
+        Assert.False(field.IsFocused);
+        Assert.Equal("stop", ime.Calls[^1]);
+        Assert.Equal("end abc", log[^1]);
+    }
+
+    [Fact]
+    public void Non_interactable_field_does_not_focus()
+    {
+        var (ui, field, _) = Field();
+        field.Interactable = false;
+        ui.Click(Vector2.Zero);
+        Type(ui, "abc");
+        Assert.False(field.IsFocused);
+        Assert.Equal("", field.Text);
+    }
+}
