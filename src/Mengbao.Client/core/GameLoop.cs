@@ -1,4 +1,6 @@
+using Mengbao.Client.Http;
 using Mengbao.Client.Net;
+using Mengbao.Client.Resources;
 using Mengbao.Engine.Platform;
 using Mengbao.Engine.Runtime;
 
@@ -47,14 +49,14 @@ public class GameLoop : Component
         world.Random.Seed(RandomSeed);
         Log.SwitchOff();
 
+        Config config;
         try
         {
-            serverConfig = ReadConfig(services);
+            config = serverConfig = ReadConfig(services);
         }
         catch (ConfigException e)
         {
-            StartupError = e;
-            Log.Error("{0} {1}", logHead, e.Message);
+            Fail(e);
             return;
         }
 
@@ -66,12 +68,20 @@ public class GameLoop : Component
         bus.Register(EventDef.BaseSocketFatal, OnSocketFatal, "");
         bus.Register(EventDef.BaseHttpLost, OnHttpLost, "");
 
+        try
+        {
+            SetBundleLocation(config.BundleConfig!, services);
+        }
+        catch (ConfigException e)
+        {
+            Fail(e);
+            return;
+        }
+
         // Services of later parts join here, in this order, as they are built:
-        // - ResourceManager bundle location: the packaged data folder when BundleConfig.IsLocal,
-        //   else BundleConfig.AssetBundleUrl;
         // - GameNetManager.ServerHost = Server.Host, ServerPort = Server.HallPort, then GameNetManager.Init;
-        // - the SceneStateController, with ErrorHandleManager registered as its listener;
-        // - HttpManager.Init;
+        // - the SceneStateController, with ErrorHandleManager registered as its listener.
+        HttpManager.Instance.Init();
         // - UIManager.Init.
 
         _ = Loom.Instance;
@@ -88,7 +98,9 @@ public class GameLoop : Component
 
     protected override void Update()
     {
-        // Per frame, in this order, once they exist: SceneStateController.Update, then HttpManager.Update.
+        if (StartupError != null) return;
+        // SceneStateController.Update comes first here once the scene state machine exists.
+        HttpManager.Instance.Update();
     }
 
     protected override void OnDestroy()
@@ -103,6 +115,34 @@ public class GameLoop : Component
     protected virtual void ReconnectHall()
     {
         // GameNetManager.InitHallServer(() => GameNetManager.SendHallJoin(), null) once the connection manager exists.
+    }
+
+    private void Fail(ConfigException e)
+    {
+        StartupError = e;
+        Log.Error("{0} {1}", logHead, e.Message);
+    }
+
+    // The packaged data folder when the bundles are local, else the configured address.
+    private void SetBundleLocation(BundleConfig bundles, AppServices? services)
+    {
+        var resources = ResourceManager.Instance;
+        if (resources == null) return;
+        var location = bundles.IsLocal ? services?.Packaged.RootDirectory : bundles.AssetBundleUrl;
+        if (string.IsNullOrEmpty(location))
+        {
+            if (!bundles.IsLocal) throw new ConfigException("\"BundleConfig\" has no \"AssetBundleUrl\" although \"IsLocal\" is false", ConfigLocation(services));
+            Log.Warning("{0} The packaged data is not a folder; the bundle location stays unset", logHead);
+            return;
+        }
+        try
+        {
+            resources.AssetBundleUrl = location;
+        }
+        catch (Exception e) when (e is UriFormatException or ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new ConfigException("\"AssetBundleUrl\" is not a usable address (" + e.Message + ")", ConfigLocation(services), e);
+        }
     }
 
     private Config ReadConfig(AppServices? services)

@@ -1,5 +1,6 @@
 using Mengbao.Client.Core;
 using Mengbao.Client.Net;
+using Mengbao.Client.Resources;
 using Mengbao.Engine.Hosting;
 using Mengbao.Engine.Platform;
 using Mengbao.Engine.Runtime;
@@ -115,23 +116,50 @@ public class GameLoopTests
         Assert.DoesNotContain(log.Lines, l => l.EndsWith("GameLoop Start", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(true, "http://bundles.example/cdn", null)]
+    [InlineData(false, "http://bundles.example/cdn", "http://bundles.example/cdn/Android/AssetBundles")]
+    public void The_bundle_location_is_the_packaged_folder_when_local_whatever_the_address_says(bool isLocal, string url, string? expected)
+    {
+        using var folder = new TempFolder();
+        folder.Write("Resources/Config.json", ValidConfig.Replace("\"IsLocal\": true, \"AssetBundleUrl\": \"\"", $"\"IsLocal\": {(isLocal ? "true" : "false")}, \"AssetBundleUrl\": \"{url}\""));
+        var host = new HeadlessHost(folder.Services());
+        var resources = host.World.CreateRoot("ResourceManager").AddComponent<ResourceManager>();
+        var root = host.World.CreateRoot("GameLoop").AddComponent<GameLoop>();
+
+        Assert.Null(root.StartupError);
+        Assert.Equal(expected ?? new Uri(Path.Combine(folder.Path, "Android", "AssetBundles")).AbsoluteUri, resources.AssetBundleUrl);
+    }
+
     [Fact]
     public void The_location_of_a_missing_file_is_its_path_in_the_packaged_folder()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "mengbao-core-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            var services = AppServices.CreateForTests();
-            var onDisk = new AppServices(services.Paths, new FolderPackagedData(folder), services.Preferences, services.Urls, services.Clipboard, services.Device);
-            var host = new HeadlessHost(onDisk);
-            var root = host.World.CreateRoot("GameLoop").AddComponent<GameLoop>();
+        using var folder = new TempFolder();
+        var host = new HeadlessHost(folder.Services());
+        var root = host.World.CreateRoot("GameLoop").AddComponent<GameLoop>();
 
-            Assert.Equal(Path.Combine(folder, "Resources", "Config.json"), root.StartupError!.Location);
-        }
-        finally
+        Assert.Equal(Path.Combine(folder.Path, "Resources", "Config.json"), root.StartupError!.Location);
+    }
+
+    private sealed class TempFolder : IDisposable
+    {
+        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "mengbao-core-tests", Guid.NewGuid().ToString("N"));
+
+        public TempFolder() => Directory.CreateDirectory(Path);
+
+        public void Write(string relative, string text)
         {
-            Directory.Delete(folder, recursive: true);
+            var file = System.IO.Path.Combine(Path, relative);
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, text);
         }
+
+        public AppServices Services()
+        {
+            var s = AppServices.CreateForTests();
+            return new AppServices(s.Paths, new FolderPackagedData(Path), s.Preferences, s.Urls, s.Clipboard, s.Device);
+        }
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
     }
 }
