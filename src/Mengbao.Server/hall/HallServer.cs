@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using HallProto;
 using Mengbao.Protocol.Http;
 using Mengbao.Server.Content;
+using Mengbao.Server.Http;
 using Mengbao.Server.Store;
 using Microsoft.Extensions.Logging;
 
@@ -149,7 +150,7 @@ public sealed class HallServer : IAsyncDisposable
                 await session.Send(HallMessages.Error((int)ResponseCode.FAILED, texts.HallNotReady));
                 return;
             default:
-                await session.Send(HallMessages.Error((int)ResponseCode.PARAMETER_ERROR, "请求的内容不正确"));
+                await session.Send(HallMessages.Error((int)ResponseCode.PARAMETER_ERROR, ApiTexts.BadRequest));
                 return;
         }
     }
@@ -158,13 +159,13 @@ public sealed class HallServer : IAsyncDisposable
     {
         if (string.IsNullOrEmpty(token))
         {
-            await session.Send(HallMessages.Error((int)ResponseCode.TOKEN_IS_NULL, "Token不能为空"));
+            await session.Send(HallMessages.Error((int)ResponseCode.TOKEN_IS_NULL, ApiTexts.TokenMissing));
             return;
         }
         var found = store.Accounts.FindSession(token);
         if (found is null)
         {
-            await session.Send(HallMessages.Error((int)ResponseCode.TOKEN_NOT_EXIST, "Token不存在"));
+            await session.Send(HallMessages.Error((int)ResponseCode.TOKEN_NOT_EXIST, ApiTexts.TokenUnknown));
             return;
         }
         var player = found.Account;
@@ -215,13 +216,8 @@ public sealed class HallServer : IAsyncDisposable
 
     private async Task TellFriends(Account player, ResMessage push)
     {
-        foreach (var friendId in store.Social.FriendIds(player.Id))
-        {
-            if (presence.Find(friendId) is { } friend)
-            {
-                await friend.Send(push);
-            }
-        }
+        var online = store.Social.FriendIds(player.Id).Select(presence.Find).OfType<HallSession>();
+        await Task.WhenAll(online.Select(friend => friend.Send(push)));
     }
 
     private void OnMessageAdded(int userId, string text) => Push(userId, HallMessages.Message(text));

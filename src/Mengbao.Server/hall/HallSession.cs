@@ -11,6 +11,8 @@ namespace Mengbao.Server.Hall;
 /// </summary>
 public sealed class HallSession : IDisposable
 {
+    private static readonly TimeSpan WriteTimeout = TimeSpan.FromSeconds(5);
+
     private readonly TcpClient client;
     private readonly NetworkStream stream;
     private readonly SemaphoreSlim writeGate = new(1, 1);
@@ -41,10 +43,13 @@ public sealed class HallSession : IDisposable
         var frame = FrameCodec.Encode(message);
         try
         {
-            await writeGate.WaitAsync(closing.Token);
+            // A peer that stops reading must not hold up the players whose pushes go to it.
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(closing.Token);
+            timeout.CancelAfter(WriteTimeout);
+            await writeGate.WaitAsync(timeout.Token);
             try
             {
-                await stream.WriteAsync(frame, closing.Token);
+                await stream.WriteAsync(frame, timeout.Token);
             }
             finally
             {

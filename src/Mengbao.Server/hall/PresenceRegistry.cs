@@ -11,25 +11,13 @@ namespace Mengbao.Server.Hall;
 public sealed class PresenceRegistry
 {
     private readonly ConcurrentDictionary<int, HallSession> sessions = new();
-    private readonly ConcurrentDictionary<int, byte> inGame = new();
 
-    public FriendStatus StatusOf(Account account)
-    {
-        if (account.IsBot)
-        {
-            return FriendStatus.Online;
-        }
-        if (!sessions.ContainsKey(account.Id))
-        {
-            return FriendStatus.Offline;
-        }
-        return inGame.ContainsKey(account.Id) ? FriendStatus.InGame : FriendStatus.Online;
-    }
+    /// <summary>No game runs in the hall yet, so nobody is reported as in a game.</summary>
+    public FriendStatus StatusOf(Account account) =>
+        account.IsBot || sessions.ContainsKey(account.Id) ? FriendStatus.Online : FriendStatus.Offline;
 
     /// <summary>The friend record's "online" value: 1 offline, 2 online, 3 in a game.</summary>
     public int OnlineValue(Account account) => (int)StatusOf(account) + 1;
-
-    public bool IsConnected(int userId) => sessions.ContainsKey(userId);
 
     public HallSession? Find(int userId) => sessions.GetValueOrDefault(userId);
 
@@ -42,25 +30,6 @@ public sealed class PresenceRegistry
     }
 
     /// <summary>Removes the player only while <paramref name="session"/> is still theirs; true when removed.</summary>
-    public bool Leave(int userId, HallSession session)
-    {
-        if (!sessions.TryRemove(new KeyValuePair<int, HallSession>(userId, session)))
-        {
-            return false;
-        }
-        inGame.TryRemove(userId, out _);
-        return true;
-    }
-
-    public void SetInGame(int userId, bool playing)
-    {
-        if (playing)
-        {
-            inGame[userId] = 0;
-        }
-        else
-        {
-            inGame.TryRemove(userId, out _);
-        }
-    }
+    public bool Leave(int userId, HallSession session) =>
+        sessions.TryRemove(new KeyValuePair<int, HallSession>(userId, session));
 }

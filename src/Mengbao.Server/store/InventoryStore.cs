@@ -55,14 +55,6 @@ public sealed class InventoryStore(Database database)
         return PurchaseOutcome.Done;
     });
 
-    /// <summary>Gives a pet (a capture) or raises its level when already owned; returns the new level.</summary>
-    public int GrantPet(int userId, int petId) => database.Run((c, t) =>
-    {
-        c.Exec(t, "INSERT INTO pets (user_id, pet_id, level) VALUES ($u, $p, 1) ON CONFLICT(user_id, pet_id) DO UPDATE SET level = MIN(level + 1, $max)",
-            ("$u", userId), ("$p", petId), ("$max", MaxPetLevel));
-        return (int)c.Scalar(t, "SELECT level FROM pets WHERE user_id = $u AND pet_id = $p", ("$u", userId), ("$p", petId));
-    });
-
     public PurchaseOutcome BuyCourse(int userId, int courseId, int price) => database.Run((c, t) =>
     {
         if (c.Scalar(t, "SELECT COUNT(*) FROM owned_courses WHERE user_id = $u AND course_id = $c", ("$u", userId), ("$c", courseId)) > 0)
@@ -87,10 +79,6 @@ public sealed class InventoryStore(Database database)
             ("$u", userId), ("$p", propId), ("$n", count));
         return PurchaseOutcome.Done;
     });
-
-    /// <summary>Uses up one prop; false (and nothing changes) when none is left.</summary>
-    public bool UseProp(int userId, int propId) => database.Run((c, t) =>
-        c.Exec(t, "UPDATE props SET count = count - 1 WHERE user_id = $u AND prop_id = $p AND count > 0", ("$u", userId), ("$p", propId)) == 1);
 
     public void AddCoins(int userId, int coins) => database.Run((c, t) =>
         c.Exec(t, "UPDATE accounts SET coins = coins + $n WHERE id = $u", ("$n", coins), ("$u", userId)));

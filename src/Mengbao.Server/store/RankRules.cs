@@ -3,8 +3,6 @@ namespace Mengbao.Server.Store;
 /// <summary>Levels and stars: a win lights one star; a full row of stars raises the level.</summary>
 public static class RankRules
 {
-    public const int StartRank = 1;
-
     /// <summary>Stars of a level: 3 for levels 1-3, 4 for 4-6, 5 from level 7.</summary>
     public static int StarsOfLevel(int rank) => rank <= 3 ? 3 : rank <= 6 ? 4 : 5;
 

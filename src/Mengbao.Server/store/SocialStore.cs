@@ -15,9 +15,6 @@ public sealed class SocialStore(Database database, TimeProvider clock)
     public IReadOnlyList<int> FriendIds(int userId) => database.Run((c, t) =>
         c.Query(t, "SELECT friend_id FROM friends WHERE user_id = $u", r => r.GetInt32(0), ("$u", userId)));
 
-    public void AddFriends(int a, int b) => database.Run((c, t) =>
-        c.Exec(t, "INSERT OR IGNORE INTO friends (user_id, friend_id) VALUES ($a, $b), ($b, $a)", ("$a", a), ("$b", b)));
-
     public void AddMessage(int userId, string text)
     {
         database.Run((c, t) => c.Exec(t, "INSERT INTO messages (user_id, sent_at, text) VALUES ($u, $at, $x)",
