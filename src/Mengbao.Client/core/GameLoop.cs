@@ -39,6 +39,20 @@ public class GameLoop : Component
 
     protected override void Awake()
     {
+        try
+        {
+            StartUp();
+        }
+        catch (ConfigException e)
+        {
+            StartupError = e;
+            Log.Error("{0} {1}", logHead, e.Message);
+        }
+    }
+
+    // The start-up sequence; a ConfigException stops it where it arises.
+    private void StartUp()
+    {
         var world = World!;
         SceneSingletons.Use(world);
         GameObject.Tag = ObjectTag;
@@ -49,16 +63,7 @@ public class GameLoop : Component
         world.Random.Seed(RandomSeed);
         Log.SwitchOff();
 
-        Config config;
-        try
-        {
-            config = serverConfig = ReadConfig(services);
-        }
-        catch (ConfigException e)
-        {
-            Fail(e);
-            return;
-        }
+        var config = serverConfig = ReadConfig(services);
 
         EventManager.Instance.Init();
         var bus = EventManager.Instance;
@@ -68,22 +73,12 @@ public class GameLoop : Component
         bus.Register(EventDef.BaseSocketFatal, OnSocketFatal, "");
         bus.Register(EventDef.BaseHttpLost, OnHttpLost, "");
 
-        try
-        {
-            SetBundleLocation(config.BundleConfig!, services);
-        }
-        catch (ConfigException e)
-        {
-            Fail(e);
-            return;
-        }
-
+        SetBundleLocation(config.BundleConfig!, services);
         // Services of later parts join here, in this order, as they are built:
         // - GameNetManager.ServerHost = Server.Host, ServerPort = Server.HallPort, then GameNetManager.Init;
         // - the SceneStateController, with ErrorHandleManager registered as its listener.
         HttpManager.Instance.Init();
         // - UIManager.Init.
-
         _ = Loom.Instance;
 
         if (services != null)
@@ -115,12 +110,6 @@ public class GameLoop : Component
     protected virtual void ReconnectHall()
     {
         // GameNetManager.InitHallServer(() => GameNetManager.SendHallJoin(), null) once the connection manager exists.
-    }
-
-    private void Fail(ConfigException e)
-    {
-        StartupError = e;
-        Log.Error("{0} {1}", logHead, e.Message);
     }
 
     // The packaged data folder when the bundles are local, else the configured address.
