@@ -13,6 +13,9 @@ internal sealed class TestServer : IAsyncDisposable
 {
     private static readonly HttpRouteTable Routes = HttpRouteTable.Load();
 
+    // As strict as the client's reply decoding: a null where a record promises a value fails.
+    private static readonly JsonSerializerOptions ClientJson = new() { RespectNullableAnnotations = true };
+
     private TestServer(LocalServer server)
     {
         Server = server;
@@ -55,12 +58,12 @@ internal sealed class TestServer : IAsyncDisposable
         return (await response.Content.ReadFromJsonAsync<JsonObject>())!;
     }
 
-    /// <summary>Posts and decodes the reply into the client's record, asserting success.</summary>
+    /// <summary>Posts and decodes the reply into the client's record as the client does, asserting success.</summary>
     public async Task<T> Ok<T>(ApiType type, object? body, string? token) where T : AbstractResponse
     {
         var reply = await Call(type, body, token);
         Assert.True((int)reply["code"]! == 200, $"{type} failed: {reply.ToJsonString()}");
-        return reply.Deserialize<T>()!;
+        return reply.Deserialize<T>(ClientJson)!;
     }
 
     public static int Code(JsonObject reply) => (int)reply["code"]!;
