@@ -2,15 +2,16 @@ using System.Numerics;
 using Mengbao.Engine.Mathematics;
 using Mengbao.Engine.Rendering;
 using Mengbao.Engine.Runtime;
+using Mengbao.Engine.Tween;
 
 namespace Mengbao.Engine.UI;
 
 /// <summary>
 /// A component that draws into the object's rectangle and can be hit by the pointer. Drawn in tree
 /// order by <see cref="UiSystem.BuildDrawList"/> while the object is active and the component enabled.
-/// Main thread only.
+/// Colour and fade tweens animate <see cref="Color"/>. Main thread only.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IColored
 {
     /// <summary>Tint (images) or fill colour (text), straight alpha.</summary>
     public Color Color { get; set; } = Color.White;
