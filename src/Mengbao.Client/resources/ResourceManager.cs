@@ -119,7 +119,7 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
         foreach (var name in manifest.AllBundles)
         {
             await LoadAsset(name, result => ok &= result);
-            if (abandon.IsCancellationRequested) return;
+            if (Abandoned) return;
         }
         callback(ok);
     }
@@ -139,7 +139,7 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
             {
                 if (assetBundleMap.ContainsKey(dependency)) continue;
                 await LoadAsset(dependency, callback);
-                if (abandon.IsCancellationRequested) return;
+                if (Abandoned) return;
             }
 
             var uri = GetBundleUri(bundleName);
@@ -196,7 +196,7 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
             return;
         }
         await new MainLoopResume(mainLoop);
-        if (abandon.IsCancellationRequested) return;
+        if (Abandoned) return;
 
         AssetBundle? bundle = null;
         if (bytes != null)
@@ -282,6 +282,9 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
         abandon.Cancel();
         if (World is { HasHost: true } world && world.Host.Templates.Assets == this) world.Host.Templates.Assets = null;
     }
+
+    /// <summary>True once the manager's object is destroyed: routines in flight end without calling back.</summary>
+    private bool Abandoned => abandon.IsCancellationRequested || GameObject is { IsDestroyed: true };
 
     private ITextureFactory? Textures => World is { HasHost: true } world ? world.Host.Textures : null;
 
