@@ -1,0 +1,78 @@
+using System.CommandLine;
+using Mengbao.Engine.MonoGame;
+using Mengbao.Engine.Platform;
+
+namespace Mengbao.Desktop;
+
+/// <summary>The program's command line: its options, their checks, and the parse into <see cref="DesktopOptions"/>.</summary>
+public static class DesktopCommandLine
+{
+    /// <summary>Builds the root command; <paramref name="run"/> receives the parsed options and returns the exit code.</summary>
+    public static RootCommand Create(Func<DesktopOptions, int> run)
+    {
+        var profile = new Option<string?>("--profile")
+        {
+            Description = "A separate player on this machine (own data folder and login): 1-32 letters, digits, '-' or '_'",
+            HelpName = "NAME",
+        };
+        profile.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string?>();
+            if (value == null) return;
+            try
+            {
+                AppPaths.ValidateProfile(value);
+            }
+            catch (ArgumentException e)
+            {
+                r.AddError(e.Message);
+            }
+        });
+        var config = ExistingFile("--config", "Use this file instead of the packaged server configuration");
+        var httpConfig = ExistingFile("--http-config", "Use this file instead of the packaged HTTP API table");
+        var script = ExistingFile("--script", "Run an automation script after start-up and exit with its result");
+        var log = new Option<bool>("--log") { Description = "Write the client's log to a file in the data folder" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)" };
+        var window = new Option<(int, int)?>("--window")
+        {
+            Description = $"The first window size, for example 1280x720 (at least {WindowOptions.MinWidth}x{WindowOptions.MinHeight})",
+            HelpName = "WxH",
+            CustomParser = r =>
+            {
+                var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (WindowOptions.TryParseSize(text, out var size)) return size;
+                r.AddError($"--window expects WxH of at least {WindowOptions.MinWidth}x{WindowOptions.MinHeight}, not '{text}'");
+                return null;
+            },
+        };
+        var gallery = new Option<bool>("--gallery") { Description = "Open the widget gallery: every control of the toolkit" };
+
+        var root = new RootCommand("Mengbao (萌宝): the quiz game for children, with its local server")
+        {
+            profile, config, httpConfig, script, log, fullscreen, window, gallery,
+        };
+        root.SetAction(result => run(new DesktopOptions
+        {
+            Profile = result.GetValue(profile),
+            ConfigFile = result.GetValue(config),
+            HttpConfigFile = result.GetValue(httpConfig),
+            ScriptFile = result.GetValue(script),
+            Log = result.GetValue(log),
+            Fullscreen = result.GetValue(fullscreen),
+            WindowSize = result.GetValue(window),
+            Gallery = result.GetValue(gallery),
+        }));
+        return root;
+    }
+
+    private static Option<FileInfo?> ExistingFile(string name, string description)
+    {
+        var option = new Option<FileInfo?>(name) { Description = description, HelpName = "FILE" };
+        option.Validators.Add(r =>
+        {
+            var file = r.GetValueOrDefault<FileInfo?>();
+            if (file != null && !file.Exists) r.AddError($"{name}: no such file '{file.FullName}'");
+        });
+        return option;
+    }
+}

@@ -1,0 +1,27 @@
+namespace Mengbao.Desktop;
+
+/// <summary>What the command line asked for. Immutable.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>The player profile (own data folder and login); null for the default profile.</summary>
+    public string? Profile { get; init; }
+
+    /// <summary>A file that replaces the packaged "Config" for this run.</summary>
+    public FileInfo? ConfigFile { get; init; }
+
+    /// <summary>A file that replaces the packaged "HttpConfig" for this run.</summary>
+    public FileInfo? HttpConfigFile { get; init; }
+
+    /// <summary>An automation script to run after start-up; the exit code is its result.</summary>
+    public FileInfo? ScriptFile { get; init; }
+
+    /// <summary>Write the client's log to a file in the data folder.</summary>
+    public bool Log { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>Open the widget gallery instead of the game.</summary>
+    public bool Gallery { get; init; }
+}

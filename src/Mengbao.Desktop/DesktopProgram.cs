@@ -1,0 +1,67 @@
+using Mengbao.Desktop.Gallery;
+using Mengbao.Desktop.Hosting;
+using Mengbao.Engine.MonoGame;
+using Mengbao.Engine.MonoGame.Platform;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Mengbao.Desktop;
+
+/// <summary>
+/// Runs one desktop session: services for the profile, the crash reporter, the window, then the
+/// gallery or the client, and the automation script when one was given. Returns the exit code.
+/// </summary>
+public static class DesktopProgram
+{
+    public const int ExitOk = 0;
+    public const int ExitScriptFailed = 1;
+    public const int ExitNoGraphics = 3;
+    public const int ExitCrashed = 70;
+
+    public static int Run(DesktopOptions options)
+    {
+        var services = DesktopServices.Create(options);
+        var crashes = new CrashReporter(services.Paths.StateDirectory);
+        crashes.Install();
+        var exitCode = ExitOk;
+        var window = new WindowOptions
+        {
+            Fullscreen = options.Fullscreen,
+            Size = options.WindowSize,
+            ScreenshotDirectory = Path.Combine(services.DataDirectory, "Screenshots"),
+            PointerFromDevice = options.ScriptFile == null,
+        };
+        try
+        {
+            using var host = new GameWindowHost(window, backend =>
+            {
+                var game = new DesktopGame(services, backend);
+                if (backend.AudioFailure != null) Console.Error.WriteLine($"Sound is unavailable: {backend.AudioFailure}");
+                if (options.Gallery) WidgetGallery.Build(game.Host, backend.Audio);
+                else ClientStartup.Start(game.Host, options);
+                if (options.ScriptFile != null)
+                    ScriptSession.Attach(game, options.ScriptFile.FullName, backend.Screenshot, code => exitCode = code);
+                return game;
+            }, crashes);
+            host.FirstFrameDrawn += () => Console.Error.WriteLine($"First frame after {host.FirstFrameTime!.Value.TotalMilliseconds:F0} ms");
+            host.Run();
+            return exitCode;
+        }
+        catch (NoSuitableGraphicsDeviceException e)
+        {
+            const string title = "萌宝 Mengbao";
+            var message = $"This computer has no graphics device the game can use (OpenGL 3 or newer).\n\n{e.Message}";
+            Console.Error.WriteLine(message);
+            ErrorBox.TryShow(title, message);
+            return ExitNoGraphics;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            var log = crashes.Write(e);
+            var message = $"The game stopped because of an error.\n{(log != null ? $"Details: {log}" : e.Message)}";
+            Console.Error.WriteLine(message);
+            Console.Error.WriteLine(e);
+            ErrorBox.TryShow("萌宝 Mengbao", message);
+            return ExitCrashed;
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using Mengbao.Engine.Audio;
+using Mengbao.Engine.Hosting;
+using Mengbao.Engine.Input;
+using Mengbao.Engine.MonoGame;
+using Mengbao.Engine.Platform;
+using Mengbao.Engine.Rendering;
+
+namespace Mengbao.Desktop.Hosting;
+
+/// <summary>
+/// The engine host as the window runs it: the backend's textures, text metrics, OS text input and
+/// clipboard plugged in; one host step per frame, then the UI's draw list. Main thread only.
+/// </summary>
+public sealed class DesktopGame : IHostedGame
+{
+    private readonly List<Action> beforeStep = [];
+
+    public DesktopGame(AppServices services, BackendServices backend)
+    {
+        services.Clipboard = backend.Clipboard;
+        Backend = backend;
+        Host = new EngineHost(services, backend.Textures);
+        Host.Ui.TextMeasurer = backend.TextMeasurer;
+        Host.Ui.Events.TextInputControl = backend.TextInput;
+    }
+
+    public EngineHost Host { get; }
+
+    public BackendServices Backend { get; }
+
+    public IAudioDevice Audio => Backend.Audio;
+
+    public ApplicationEvents Application => Host.Services.Application;
+
+    public ScreenSettings Screen => Host.Services.Screen;
+
+    /// <summary>The input of the frame being stepped.</summary>
+    public FrameInput CurrentInput { get; private set; } = new();
+
+    /// <summary>Work run before every step with the frame's input in <see cref="CurrentInput"/> (the automation driver).</summary>
+    public void BeforeStep(Action action) => beforeStep.Add(action);
+
+    public void Step(float deltaSeconds, FrameInput input)
+    {
+        CurrentInput = input;
+        foreach (var a in beforeStep) a();
+        Host.Step(deltaSeconds, input);
+    }
+
+    public DrawList BuildDrawList() => Host.Ui.BuildDrawList();
+}

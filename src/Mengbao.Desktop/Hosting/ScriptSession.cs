@@ -1,0 +1,66 @@
+using Mengbao.Engine.Automation;
+
+namespace Mengbao.Desktop.Hosting;
+
+/// <summary>
+/// Runs an automation script in the window: the driver moves the input before every step; when the
+/// script ends the program quits with 0 (every step passed) or 1 (the failing line is printed).
+/// Main thread only.
+/// </summary>
+public sealed class ScriptSession
+{
+    private readonly AutomationDriver driver;
+    private readonly DesktopGame game;
+    private readonly Action<int> setExitCode;
+    private bool reported;
+
+    private ScriptSession(DesktopGame game, AutomationScript script, Func<string, string?> screenshot, Action<int> setExitCode)
+    {
+        this.game = game;
+        this.setExitCode = setExitCode;
+        driver = new AutomationDriver(game.Host, script, new AutomationHooks
+        {
+            Screenshot = screenshot,
+            Quit = game.Application.RequestQuit,
+            Log = line => Console.Error.WriteLine($"script: {line}"),
+            BaseDirectory = Environment.CurrentDirectory,
+        });
+    }
+
+    /// <summary>Reads and parses <paramref name="file"/> and runs it from the next frame; a bad script fails at once.</summary>
+    public static void Attach(DesktopGame game, string file, Func<string, string?> screenshot, Action<int> setExitCode)
+    {
+        AutomationScript script;
+        try
+        {
+            script = AutomationScript.Parse(File.ReadAllText(file));
+        }
+        catch (Exception e) when (e is AutomationException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"script {file}: {e.Message}");
+            setExitCode(DesktopProgram.ExitScriptFailed);
+            game.Application.RequestQuit();
+            return;
+        }
+        var session = new ScriptSession(game, script, screenshot, setExitCode);
+        game.BeforeStep(session.Update);
+    }
+
+    private void Update()
+    {
+        driver.Update(game.CurrentInput);
+        if (!driver.IsFinished || reported) return;
+        reported = true;
+        if (driver.Failure != null)
+        {
+            Console.Error.WriteLine($"script failed at {driver.Failure.Message}");
+            setExitCode(DesktopProgram.ExitScriptFailed);
+        }
+        else
+        {
+            Console.Error.WriteLine("script passed");
+            setExitCode(DesktopProgram.ExitOk);
+        }
+        game.Application.RequestQuit();
+    }
+}

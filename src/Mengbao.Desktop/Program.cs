@@ -1,0 +1,3 @@
+using Mengbao.Desktop;
+
+return DesktopCommandLine.Create(DesktopProgram.Run).Parse(args).Invoke();

@@ -1,0 +1,66 @@
+using Mengbao.Engine.Audio;
+using Microsoft.Xna.Framework.Audio;
+
+namespace Mengbao.Engine.MonoGame.Audio;
+
+/// <summary>One voice of <see cref="MonoGameAudioDevice"/>. Main thread only.</summary>
+internal sealed class MonoGameAudioSource(MonoGameAudioDevice device, bool loop) : IAudioSource
+{
+    private AudioClip? clip;
+    private SoundEffectInstance? instance;
+    private float volume = 1f;
+
+    public AudioClip? Clip
+    {
+        get => clip;
+        set
+        {
+            if (ReferenceEquals(clip, value)) return;
+            Release();
+            clip = value;
+        }
+    }
+
+    public bool Loop { get; set; } = loop;
+
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (instance != null) instance.Volume = volume;
+        }
+    }
+
+    public bool IsPlaying => instance != null && instance.State != SoundState.Stopped;
+
+    public void Play()
+    {
+        if (clip == null) return;
+        // Looping is fixed when an instance first plays, so every play gets a fresh instance.
+        Release();
+        instance = device.EffectFor(clip).CreateInstance();
+        instance.IsLooped = Loop;
+        instance.Volume = volume;
+        instance.Play();
+        if (device.Paused) instance.Pause();
+    }
+
+    public void Stop() => Release();
+
+    internal void SetPaused(bool paused)
+    {
+        if (instance == null) return;
+        if (paused && instance.State == SoundState.Playing) instance.Pause();
+        else if (!paused && instance.State == SoundState.Paused) instance.Resume();
+    }
+
+    private void Release()
+    {
+        if (instance == null) return;
+        instance.Stop();
+        instance.Dispose();
+        instance = null;
+    }
+}

@@ -1,0 +1,24 @@
+using Mengbao.Engine.Audio;
+using Mengbao.Engine.Input;
+using Mengbao.Engine.Platform;
+using Mengbao.Engine.Rendering;
+
+namespace Mengbao.Engine.MonoGame;
+
+/// <summary>
+/// What the window offers the game once its graphics device exists: textures, text metrics, audio, the
+/// OS text input, the clipboard and screenshots. Handed to the start function of <see cref="GameWindowHost"/>.
+/// <see cref="Screenshot"/> draws the current state of the game into the back buffer and writes it as a
+/// PNG to the given path, returning null or why it could not (main thread, between frames).
+/// </summary>
+public sealed record BackendServices(
+    ITextureFactory Textures,
+    ITextMeasurer TextMeasurer,
+    IAudioDevice Audio,
+    ITextInputControl TextInput,
+    IClipboard Clipboard,
+    Func<string, string?> Screenshot)
+{
+    /// <summary>Why sound is unavailable (null when <see cref="IAudioDevice.IsAvailable"/>).</summary>
+    public string? AudioFailure { get; init; }
+}

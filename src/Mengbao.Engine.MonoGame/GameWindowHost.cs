@@ -1,0 +1,289 @@
+using System.Diagnostics;
+using Mengbao.Engine.Audio;
+using Mengbao.Engine.Input;
+using Mengbao.Engine.MonoGame.Audio;
+using Mengbao.Engine.MonoGame.Input;
+using Mengbao.Engine.MonoGame.Platform;
+using Mengbao.Engine.MonoGame.Rendering;
+using Mengbao.Engine.MonoGame.Text;
+using Mengbao.Engine.Platform;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Mengbao.Engine.MonoGame;
+
+/// <summary>
+/// The game window on MonoGame DesktopGL: a resizable window (first about 85 % of the screen at 16:9,
+/// with a minimum size) or borderless desktop fullscreen (F11, Alt+Enter), vsync, input into
+/// <see cref="FrameInput"/>, the draw list drawn with FontStashSharp text, audio with a silent fallback,
+/// F12 and scripted screenshots, and the quit sequence when the window closes. SDL hints are set before
+/// the window exists. Create, then <see cref="Game.Run()"/>, on the main thread.
+/// </summary>
+public sealed class GameWindowHost : Game
+{
+    // Frames this much shorter than a 60 Hz refresh mean vsync is not in effect (Xvfb, some drivers).
+    private const double NoVsyncFrameSeconds = 0.003;
+    private const double CappedFrameSeconds = 1.0 / 60.0;
+    private const float MaxFrameSeconds = 0.25f;
+
+    private readonly WindowOptions options;
+    private readonly Func<BackendServices, IHostedGame> start;
+    private readonly CrashReporter? crashes;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly FrameInput input = new();
+    private readonly InputReader reader = new();
+    private string? pendingScreenshot;
+    private readonly SdlTextInput textInput = new();
+    private readonly Stopwatch frameTimer = new();
+    private GameFonts? fonts;
+    private DrawListRenderer? renderer;
+    private IAudioDevice? audio;
+    private IHostedGame? game;
+    private (int Width, int Height) windowedSize;
+    private int shortFrames;
+    private bool frameCap;
+    private bool resizing;
+    private bool quitNotified;
+
+    public GameWindowHost(WindowOptions options, Func<BackendServices, IHostedGame> start, CrashReporter? crashes = null)
+    {
+        SdlHints.Apply();
+        this.options = options;
+        this.start = start;
+        this.crashes = crashes;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = true,
+            PreferMultiSampling = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        windowedSize = options.Size ?? WindowOptions.FitScreen(display.Width, display.Height);
+        graphics.PreferredBackBufferWidth = windowedSize.Width;
+        graphics.PreferredBackBufferHeight = windowedSize.Height;
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = options.Title;
+        Content.RootDirectory = AppContext.BaseDirectory;
+    }
+
+    /// <summary>Time from construction to the end of the first presented frame; null before it.</summary>
+    public TimeSpan? FirstFrameTime { get; private set; }
+
+    /// <summary>Raised once after the first frame has been drawn.</summary>
+    public event Action? FirstFrameDrawn;
+
+    public bool IsFullScreenMode => graphics.IsFullScreen;
+
+    private readonly Stopwatch sinceStart = Stopwatch.StartNew();
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Sdl.SetWindowMinimumSize(Window.Handle, WindowOptions.MinWidth, WindowOptions.MinHeight);
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.TextInput += (_, e) => reader.OnTextInput(e.Character);
+        Window.KeyDown += (_, e) => reader.OnKeyDown(e.Key);
+        // Text input runs only while an input field has focus.
+        textInput.StopTextInput();
+        if (options.Fullscreen) ToggleFullscreen();
+    }
+
+    protected override void LoadContent()
+    {
+        if (crashes != null) crashes.GlRenderer = GLInfo.Describe();
+        fonts = new GameFonts(options.Fonts);
+        renderer = new DrawListRenderer(GraphicsDevice, fonts);
+        audio = MonoGameAudioDevice.Open(out var audioFailure);
+        var services = new BackendServices(new MonoGameTextureFactory(GraphicsDevice), fonts.Measurer, audio, textInput,
+            new SdlClipboard(), CaptureScreenshot)
+        {
+            AudioFailure = audioFailure,
+        };
+        game = start(services);
+        game.Screen.Changed += ApplyScreenSettings;
+        ApplyScreenSettings();
+        frameTimer.Start();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (game == null) return;
+        var dt = Math.Min((float)gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
+        reader.Fill(input, Window.ClientBounds, GraphicsDevice.PresentationParameters.BackBufferWidth,
+            GraphicsDevice.PresentationParameters.BackBufferHeight, IsActive, options.PointerFromDevice);
+        HandleWindowKeys();
+        game.Step(dt, input);
+        audio?.Update(dt);
+        if (game.Application.QuitRequested) Exit();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (game == null || renderer == null) return;
+        renderer.Draw(game.BuildDrawList());
+        if (pendingScreenshot != null)
+        {
+            var failure = Save(pendingScreenshot);
+            if (failure != null) Console.Error.WriteLine($"Screenshot failed: {failure}");
+            pendingScreenshot = null;
+        }
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (FirstFrameTime == null)
+        {
+            FirstFrameTime = sinceStart.Elapsed;
+            FirstFrameDrawn?.Invoke();
+        }
+        LimitFrameRate();
+    }
+
+    protected override void OnActivated(object sender, EventArgs args)
+    {
+        base.OnActivated(sender, args);
+        game?.Application.NotifyFocus(true);
+    }
+
+    protected override void OnDeactivated(object sender, EventArgs args)
+    {
+        base.OnDeactivated(sender, args);
+        game?.Application.NotifyFocus(false);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // Closing the window, Alt+F4 and a quit request all end here: the game runs its quit sequence once.
+        if (!quitNotified && game != null)
+        {
+            quitNotified = true;
+            game.Application.NotifyQuitting();
+        }
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            renderer?.Dispose();
+            fonts?.Dispose();
+            (audio as IDisposable)?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+
+    private void HandleWindowKeys()
+    {
+        foreach (var key in input.KeysDown)
+        {
+            if (key == Key.F11 || (key == Key.Enter && input.Alt))
+            {
+                ToggleFullscreen();
+                input.KeysDown.Remove(key);
+                return;
+            }
+            if (key == Key.F12)
+            {
+                pendingScreenshot = Path.Combine(options.ScreenshotDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+                input.KeysDown.Remove(key);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Draws the game as it stands into the back buffer and saves it; null, or why it failed.</summary>
+    private string? CaptureScreenshot(string path)
+    {
+        if (game == null || renderer == null) return "the window has not drawn yet";
+        renderer.Draw(game.BuildDrawList());
+        return Save(path);
+    }
+
+    private string? Save(string path)
+    {
+        try
+        {
+            ScreenshotWriter.Save(GraphicsDevice, path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return $"cannot write '{path}': {e.Message}";
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        resizing = true;
+        try
+        {
+            if (!graphics.IsFullScreen)
+            {
+                windowedSize = (Window.ClientBounds.Width, Window.ClientBounds.Height);
+                var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                graphics.PreferredBackBufferWidth = display.Width;
+                graphics.PreferredBackBufferHeight = display.Height;
+                graphics.IsFullScreen = true;
+            }
+            else
+            {
+                graphics.PreferredBackBufferWidth = windowedSize.Width;
+                graphics.PreferredBackBufferHeight = windowedSize.Height;
+                graphics.IsFullScreen = false;
+            }
+            graphics.ApplyChanges();
+        }
+        finally
+        {
+            resizing = false;
+        }
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (resizing || graphics.IsFullScreen) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        if (b.Width == graphics.PreferredBackBufferWidth && b.Height == graphics.PreferredBackBufferHeight) return;
+        resizing = true;
+        try
+        {
+            graphics.PreferredBackBufferWidth = b.Width;
+            graphics.PreferredBackBufferHeight = b.Height;
+            graphics.ApplyChanges();
+        }
+        finally
+        {
+            resizing = false;
+        }
+    }
+
+    private void ApplyScreenSettings()
+    {
+        if (game == null) return;
+        if (game.Screen.SleepTimeout == ScreenSettings.NeverSleep) Sdl.DisableScreenSaver();
+        else Sdl.EnableScreenSaver();
+    }
+
+    private void LimitFrameRate()
+    {
+        // When presenting does not wait for the display, hold the frame rate at 60 instead of spinning.
+        var elapsed = frameTimer.Elapsed.TotalSeconds;
+        if (!frameCap)
+        {
+            shortFrames = elapsed < NoVsyncFrameSeconds ? shortFrames + 1 : 0;
+            frameCap = shortFrames >= 30;
+        }
+        if (frameCap && elapsed < CappedFrameSeconds)
+            Thread.Sleep(TimeSpan.FromSeconds(CappedFrameSeconds - elapsed));
+        frameTimer.Restart();
+    }
+}

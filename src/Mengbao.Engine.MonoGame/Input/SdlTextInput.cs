@@ -1,0 +1,43 @@
+using Mengbao.Engine.Input;
+using Mengbao.Engine.MonoGame.Platform;
+
+namespace Mengbao.Engine.MonoGame.Input;
+
+/// <summary>
+/// The OS text input (IME) through SDL: on while an input field has focus, with the candidate window
+/// placed at the caret. Main thread only.
+/// </summary>
+public sealed class SdlTextInput : ITextInputControl
+{
+    private Mathematics.Rect lastRect;
+
+    public bool IsActive { get; private set; } = true;
+
+    public void StartTextInput()
+    {
+        if (IsActive) return;
+        Sdl.StartTextInput();
+        IsActive = true;
+    }
+
+    public void StopTextInput()
+    {
+        // SDL starts text input by default on desktops; the first stop switches that off.
+        Sdl.StopTextInput();
+        IsActive = false;
+    }
+
+    public void SetTextInputRect(Mathematics.Rect windowRect)
+    {
+        if (windowRect == lastRect) return;
+        lastRect = windowRect;
+        var r = new Sdl.Rect
+        {
+            X = (int)MathF.Floor(windowRect.X),
+            Y = (int)MathF.Floor(windowRect.Y),
+            W = Math.Max(1, (int)MathF.Ceiling(windowRect.Width)),
+            H = Math.Max(1, (int)MathF.Ceiling(windowRect.Height)),
+        };
+        Sdl.SetTextInputRect(ref r);
+    }
+}

@@ -1,0 +1,129 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Mengbao.Engine.MonoGame.Platform;
+
+/// <summary>
+/// The few SDL2 calls MonoGame does not expose, made into the same SDL2 library MonoGame loads (the
+/// resolver below finds it under the names and folders MonoGame uses). Hints go through
+/// <see cref="SetHint"/> because a native library does not see variables set with
+/// <c>Environment.SetEnvironmentVariable</c> on Linux. Main thread only.
+/// </summary>
+internal static partial class Sdl
+{
+    private const string Library = "SDL2";
+    public const uint MessageBoxError = 0x10;
+
+    static Sdl() => NativeLibrary.SetDllImportResolver(typeof(Sdl).Assembly, Resolve);
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct Rect
+    {
+        public int X, Y, W, H;
+    }
+
+    [LibraryImport(Library, EntryPoint = "SDL_SetHint", StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static partial int SDL_SetHint(string name, string value);
+
+    [LibraryImport(Library, EntryPoint = "SDL_StartTextInput", StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    public static partial void StartTextInput();
+
+    [LibraryImport(Library, EntryPoint = "SDL_StopTextInput", StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    public static partial void StopTextInput();
+
+    [LibraryImport(Library, EntryPoint = "SDL_SetTextInputRect", StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    public static partial void SetTextInputRect(ref Rect rect);
+
+    [LibraryImport(Library, EntryPoint = "SDL_SetWindowMinimumSize", StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    public static partial void SetWindowMinimumSize(IntPtr window, int width, int height);
+
+    [LibraryImport(Library, EntryPoint = "SDL_DisableScreenSaver", StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    public static partial void DisableScreenSaver();
+
+    [LibraryImport(Library, EntryPoint = "SDL_EnableScreenSaver", StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    public static partial void EnableScreenSaver();
+
+    [LibraryImport(Library, EntryPoint = "SDL_GL_GetProcAddress", StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    public static partial IntPtr GetGLProcAddress(string proc);
+
+    [LibraryImport(Library, EntryPoint = "SDL_ShowSimpleMessageBox", StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static partial int SDL_ShowSimpleMessageBox(uint flags, string title,
+        string message, IntPtr window);
+
+    [LibraryImport(Library, EntryPoint = "SDL_GetClipboardText", StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static partial IntPtr SDL_GetClipboardText();
+
+    [LibraryImport(Library, EntryPoint = "SDL_SetClipboardText", StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static partial int SDL_SetClipboardText(string text);
+
+    [LibraryImport(Library, EntryPoint = "SDL_free", StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static partial void SDL_free(IntPtr memory);
+
+    public static string GetClipboardText()
+    {
+        var p = SDL_GetClipboardText();
+        if (p == IntPtr.Zero) return "";
+        try
+        {
+            return Marshal.PtrToStringUTF8(p) ?? "";
+        }
+        finally
+        {
+            SDL_free(p);
+        }
+    }
+
+    public static void SetClipboardText(string text) => SDL_SetClipboardText(text);
+
+    public static bool SetHint(string name, string value) => SDL_SetHint(name, value) != 0;
+
+    /// <summary>Shows a plain error box; false when SDL could not show one (no display, no library).</summary>
+    public static bool TryShowError(string title, string message)
+    {
+        try
+        {
+            return SDL_ShowSimpleMessageBox(MessageBoxError, title, message, IntPtr.Zero) == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? searchPath)
+    {
+        if (name != Library) return IntPtr.Zero;
+        string[] candidates = OperatingSystem.IsWindows() ? ["SDL2.dll"]
+            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
+            : ["libSDL2-2.0.so.0", "libSDL2.so"];
+        var rid = RuntimeInformation.RuntimeIdentifier;
+        var arch = RuntimeInformation.ProcessArchitecture.ToString().ToLowerInvariant();
+        string os = OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "osx" : "linux";
+        foreach (var file in candidates)
+        {
+            foreach (var dir in new[]
+            {
+                AppContext.BaseDirectory,
+                Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native"),
+                Path.Combine(AppContext.BaseDirectory, "runtimes", $"{os}-{arch}", "native"),
+            })
+            {
+                if (NativeLibrary.TryLoad(Path.Combine(dir, file), out var handle)) return handle;
+            }
+            if (NativeLibrary.TryLoad(file, out var system)) return system;
+        }
+        return IntPtr.Zero;
+    }
+}

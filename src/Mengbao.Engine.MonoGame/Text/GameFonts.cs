@@ -1,0 +1,94 @@
+using FontStashSharp;
+using FontStashSharp.Interfaces;
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
+using Mengbao.Engine.Rendering;
+
+namespace Mengbao.Engine.MonoGame.Text;
+
+/// <summary>
+/// The game's faces loaded into FontStashSharp (2048 x 2048 glyph atlases, kerning off so drawn runs
+/// advance exactly as they were measured), with a metrics-only copy of each face for layout. A face
+/// without its own file (bold, for now) uses the regular one. Main thread only.
+/// </summary>
+public sealed class GameFonts : IDisposable
+{
+    /// <summary>Glyph atlas side in pixels.</summary>
+    public const int AtlasSize = 2048;
+
+    /// <summary>
+    /// The largest pixel size glyphs are rasterised at: a CJK glyph is about one size square plus padding,
+    /// so at this size a dozen fit an atlas and none outgrows it. Larger text is drawn scaled up.
+    /// </summary>
+    public const int MaxPixelSize = 384;
+
+#if DEBUG
+    // A visible box for characters no face has, so missing glyphs show up during development.
+    private const int MissingGlyph = 0x25A1;
+#else
+    private const int MissingGlyph = ' ';
+#endif
+
+    private readonly FontSystem regular;
+    private readonly FontSystem? bold;
+    private readonly IFontSource[] regularSources;
+    private readonly IFontSource[] boldSources;
+
+    public GameFonts(FontFiles files)
+    {
+        var loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
+        var fallbacks = (files.Fallbacks ?? []).Select(File.ReadAllBytes).ToArray();
+        var regularBytes = File.ReadAllBytes(files.Regular);
+        regular = CreateSystem(regularBytes, fallbacks);
+        regularSources = [loader.Load(regularBytes), .. fallbacks.Select(loader.Load)];
+        if (files.Bold != null)
+        {
+            var boldBytes = File.ReadAllBytes(files.Bold);
+            bold = CreateSystem(boldBytes, fallbacks);
+            boldSources = [loader.Load(boldBytes), .. fallbacks.Select(loader.Load)];
+        }
+        else
+        {
+            boldSources = regularSources;
+        }
+        Measurer = new FontStashTextMeasurer(this);
+    }
+
+    /// <summary>Layout metrics over these faces, in canvas units.</summary>
+    public FontStashTextMeasurer Measurer { get; }
+
+    /// <summary>The font for drawing <paramref name="face"/> at a whole pixel size (clamped to 1..<see cref="MaxPixelSize"/>).</summary>
+    public DynamicSpriteFont Get(FontFace face, int pixelSize) =>
+        System(face).GetFont(Math.Clamp(pixelSize, 1, MaxPixelSize));
+
+    internal ReadOnlySpan<IFontSource> Sources(FontFace face) => face == FontFace.Bold ? boldSources : regularSources;
+
+    internal int MissingGlyphCodePoint => MissingGlyph;
+
+    public void Dispose()
+    {
+        regular.Dispose();
+        bold?.Dispose();
+    }
+
+    private FontSystem System(FontFace face) => face == FontFace.Bold && bold != null ? bold : regular;
+
+    private static FontSystem CreateSystem(byte[] main, byte[][] fallbacks)
+    {
+        var system = new FontSystem(new FontSystemSettings
+        {
+            TextureWidth = AtlasSize,
+            TextureHeight = AtlasSize,
+            PremultiplyAlpha = true,
+            FontResolutionFactor = 1f,
+            KernelWidth = 0,
+            KernelHeight = 0,
+        })
+        {
+            UseKernings = false,
+            DefaultCharacter = MissingGlyph,
+        };
+        system.AddFont(main);
+        foreach (var f in fallbacks) system.AddFont(f);
+        return system;
+    }
+}
