@@ -1,0 +1,223 @@
+using Mengbao.Client.Core;
+using Mengbao.Client.Http;
+using Mengbao.Client.Net.Proto;
+using Mengbao.Client.Session;
+
+namespace Mengbao.Client.Net;
+
+/// <summary>
+/// Owns the hall, battle-room and responder connections, their request factories and heartbeats. It is
+/// the only way to open, close and send on a socket, and the only place where received envelopes become
+/// bus events (layer offset + kind, with the whole envelope). Connection shut-downs become
+/// <see cref="EventDef.BaseConnectLost"/> on the main thread. Placed in the first scene.
+/// </summary>
+/// <remarks>
+/// Main thread only, except that the connect success callbacks (and so the join requests they send)
+/// run on the socket layer's completion thread, and the shut-down reactions, which may run on any
+/// thread, only queue work onto the main thread.
+/// </remarks>
+public class GameNetManager : SceneSingleton<GameNetManager>
+{
+    private readonly string logHead = LogHeader.Green.Format("GameNetManager");
+    private readonly HallProtoFactory hallReqFactory = new();
+    private readonly RoomProtoFactory roomReqFactory = new();
+    private readonly ResponderProtoFactory responderReqFactory = new();
+    private SocketHandler<HallProto.ReqMessage, HallProto.ResMessage> hallSocketHandler = null!;
+    private SocketHandler<RoomProto.ReqMessage, RoomProto.ResMessage> roomSocketHandler = null!;
+    private SocketHandler<ResponderProto.ReqMessage, ResponderProto.ResMessage> responderSocketHandler = null!;
+    private Action<Action> queueOnMainThread = null!;
+    private bool socketsSubscribed;
+    private long loginListener;
+    private long logoutListener;
+
+    // One reply subscription per battle connection, from its connect to its next shut-down. The epoch
+    // tells a shut-down during a connect (one failed address of several) from the loss of the connection
+    // that the connect then made, so the live connection keeps its subscription.
+    private bool roomSubscribed;
+    private bool responderSubscribed;
+    private int roomEpoch;
+    private int responderEpoch;
+
+    /// <summary>Host of the hall server, from the configuration.</summary>
+    public string ServerHost { get; set; } = "";
+
+    /// <summary>Port of the hall server, from the configuration.</summary>
+    public int ServerPort { get; set; }
+
+    public AbstractPingPong HallPing { get; private set; } = null!;
+
+    public AbstractPingPong RoomPing { get; private set; } = null!;
+
+    public AbstractPingPong ResponderPing { get; private set; } = null!;
+
+    /// <summary>Subscribes to the connections and to the login and logout events; called once at start-up.</summary>
+    public void Init()
+    {
+        if (!socketsSubscribed)
+        {
+            socketsSubscribed = true;
+            hallSocketHandler.ResponseHandler += OnHallResponse;
+            hallSocketHandler.ShutDownHandler += () => queueOnMainThread(OnHallShutDown);
+            roomSocketHandler.ShutDownHandler += () =>
+            {
+                var epoch = Volatile.Read(ref roomEpoch);
+                queueOnMainThread(() => OnRoomShutDown(epoch));
+            };
+            responderSocketHandler.ShutDownHandler += () =>
+            {
+                var epoch = Volatile.Read(ref responderEpoch);
+                queueOnMainThread(() => OnResponderShutDown(epoch));
+            };
+        }
+
+        var bus = EventManager.Instance;
+        bus.Remove(loginListener);
+        bus.Remove(logoutListener);
+        loginListener = bus.Register(EventDef.HttpLogin, OnLogin, "");
+        logoutListener = bus.Register(EventDef.HttpLogout, OnLogout, "");
+    }
+
+    /// <summary>Connects the hall to <see cref="ServerHost"/>:<see cref="ServerPort"/> (synchronous, bounded).</summary>
+    public void InitHallServer(Action? success, Action? failure) =>
+        hallSocketHandler.Connect(ServerHost, ServerPort, success, failure);
+
+    /// <summary>Subscribes to room replies (once), then connects the room connection.</summary>
+    public void InitRoomServer(string ip, int port, Action? success, Action? failure)
+    {
+        if (!roomSubscribed)
+        {
+            roomSubscribed = true;
+            roomSocketHandler.ResponseHandler += OnRoomResponse;
+        }
+        roomSocketHandler.Connect(ip, port, success, failure);
+        Interlocked.Increment(ref roomEpoch);
+    }
+
+    /// <summary>Subscribes to responder replies (once), then connects the responder connection.</summary>
+    public void InitResponderServer(string ip, int port, Action? success, Action? failure)
+    {
+        if (!responderSubscribed)
+        {
+            responderSubscribed = true;
+            responderSocketHandler.ResponseHandler += OnResponderResponse;
+        }
+        responderSocketHandler.Connect(ip, port, success, failure);
+        Interlocked.Increment(ref responderEpoch);
+    }
+
+    public void CloseHallServer() => hallSocketHandler.ShutDown();
+
+    /// <summary>Clears the busy flag of the session, then shuts the room connection down.</summary>
+    public void CloseRoomServer()
+    {
+        ClearIsTeam();
+        roomSocketHandler.ShutDown();
+    }
+
+    /// <summary>Clears the busy flag of the session, then shuts the responder connection down.</summary>
+    public void CloseResponderServer()
+    {
+        ClearIsTeam();
+        responderSocketHandler.ShutDown();
+    }
+
+    /// <summary>Sends the hall join request with the stored access token; nothing without a token.</summary>
+    public void SendHallJoin()
+    {
+        var token = LocalManager.Instance?.AccessToken;
+        if (string.IsNullOrEmpty(token)) return;
+        SendReq(HallProto.ProtoEnum.ReqJoin, token);
+    }
+
+    /// <summary>Builds and sends a hall request; outside the main scene the request is dropped.</summary>
+    public void SendReq(HallProto.ProtoEnum kind, params object[] args)
+    {
+        if (!ErrorHandleManager.Instance.IsMainState) return;
+        hallSocketHandler.SendMessage(hallReqFactory.GetRequest(kind, args));
+    }
+
+    public void SendReq(RoomProto.ProtoEnum kind, params object[] args) =>
+        roomSocketHandler.SendMessage(roomReqFactory.GetRequest(kind, args));
+
+    public void SendReq(ResponderProto.ProtoEnum kind, params object[] args) =>
+        responderSocketHandler.SendMessage(responderReqFactory.GetRequest(kind, args));
+
+    protected override void Awake()
+    {
+        hallSocketHandler = new(SocketName.Hall);
+        roomSocketHandler = new(SocketName.Room);
+        responderSocketHandler = new(SocketName.Responder);
+        // The dispatcher is found here, on the main thread; the socket threads only queue onto it.
+        var loom = Loom.Instance;
+        queueOnMainThread = action => (loom ?? Loom.Instance)?.QueueOnMainThread(action);
+        HallPing = Attach<HallPingPong>();
+        RoomPing = Attach<RoomPingPong>();
+        ResponderPing = Attach<ResponderPingPong>();
+    }
+
+    private T Attach<T>() where T : AbstractPingPong, new()
+    {
+        var ping = GetComponent<T>() ?? GameObject.AddComponent<T>();
+        ping.Manager = this;
+        return ping;
+    }
+
+    private static void ClearIsTeam()
+    {
+        var session = LocalManager.Instance;
+        if (session != null) session.IsTeam = false;
+    }
+
+    private bool OnLogin(object?[] args)
+    {
+        InitHallServer(null, null);
+        return false;
+    }
+
+    private bool OnLogout(object?[] args)
+    {
+        CloseHallServer();
+        return false;
+    }
+
+    // The reply handlers run in the dispatcher's drain; the event is raised in the next frame's drain.
+    private void OnHallResponse(HallProto.ResMessage res) =>
+        queueOnMainThread(() => EventManager.Instance.Send(((HallProto.ProtoEnum)res.Proto).Event(), res));
+
+    private void OnRoomResponse(RoomProto.ResMessage res) =>
+        queueOnMainThread(() => EventManager.Instance.Send(((RoomProto.ProtoEnum)res.Proto).Event(), res));
+
+    private void OnResponderResponse(ResponderProto.ResMessage res) =>
+        queueOnMainThread(() => EventManager.Instance.Send(((ResponderProto.ProtoEnum)res.Proto).Event(), res));
+
+    private void OnHallShutDown()
+    {
+        HallPing.Stop();
+        EventManager.Instance.Send(EventDef.BaseConnectLost, SocketName.Hall);
+    }
+
+    private void OnRoomShutDown(int epoch)
+    {
+        RoomPing.Stop();
+        if (roomSubscribed && epoch == roomEpoch)
+        {
+            roomSubscribed = false;
+            roomSocketHandler.ResponseHandler -= OnRoomResponse;
+        }
+        EventManager.Instance.Send(EventDef.BaseConnectLost, SocketName.Room);
+    }
+
+    private void OnResponderShutDown(int epoch)
+    {
+        ResponderPing.Stop();
+        if (responderSubscribed && epoch == responderEpoch)
+        {
+            responderSubscribed = false;
+            responderSocketHandler.ResponseHandler -= OnResponderResponse;
+        }
+        EventManager.Instance.Send(EventDef.BaseConnectLost, SocketName.Responder);
+    }
+
+    /// <summary>Used by the log lines of the connection manager's callers.</summary>
+    public override string ToString() => logHead;
+}

@@ -1,0 +1,32 @@
+namespace Mengbao.Client.Session;
+
+/// <summary>
+/// What the session store and the error handling ask of the view manager: open a view by its class
+/// name with a positional argument array, close every open view, and show the message box and the
+/// self-closing notice. The view manager provides it once it is up; until then the callers log what
+/// they would have shown. Main thread only.
+/// </summary>
+public interface IViewOpener
+{
+    /// <summary>Opens (creating if needed) the view of class <paramref name="viewClass"/> with <paramref name="args"/>.</summary>
+    void Open(string viewClass, params object?[] args);
+
+    /// <summary>Closes every shown view.</summary>
+    void CloseAll();
+
+    /// <summary>The self-closing notice (<c>SingleTextModal</c>) with <paramref name="message"/>.</summary>
+    void ShowSingleText(string message);
+
+    /// <summary>
+    /// The message box (<c>CommonModal</c>), centred, kind success, closed only by its buttons: Okay alone,
+    /// or Okay and Cancel when <paramref name="withCancel"/>. <paramref name="onConfirm"/> gets true for Okay.
+    /// </summary>
+    void ShowConfirm(string message, bool withCancel, Action<bool>? onConfirm);
+
+    /// <summary>
+    /// The battle invitation (<c>InviteConfirmModal</c>) opened with (<paramref name="room"/>,
+    /// <paramref name="title"/>) and shown with an empty message, Okay and Cancel, centred, kind success,
+    /// closed only by its buttons. <paramref name="onConfirm"/> gets true for Okay.
+    /// </summary>
+    void ShowInvitation(HallProto.RoomInfo room, string title, Action<bool> onConfirm);
+}
