@@ -1,0 +1,7 @@
+using Mengbao.Client.UI;
+
+namespace Mengbao.Client.Gameplay;
+
+/// <summary>The responder battle view. Its behaviour is built with its screen; until then it opens as a plain view.</summary>
+[Bind]
+public class BattleView2UI : BaseUI;

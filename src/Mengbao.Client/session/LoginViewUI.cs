@@ -1,0 +1,7 @@
+using Mengbao.Client.UI;
+
+namespace Mengbao.Client.Session;
+
+/// <summary>The login screen. Its behaviour is built with its screen; until then it opens as a plain view.</summary>
+[Bind]
+public class LoginViewUI : BaseUI;

@@ -1,0 +1,147 @@
+using Mengbao.Client.Core;
+using Mengbao.Client.Resources;
+using Mengbao.Engine.Runtime;
+using Mengbao.Engine.Templates;
+
+namespace Mengbao.Client.UI;
+
+/// <summary>
+/// Opens, finds and closes views by class. Each view class has one instance for the whole run: made
+/// from the template "prefab/pre_ui/mainui/&lt;class&gt;" at its first opening, shown under the object
+/// tagged "UIEntryPoint" at its <see cref="BaseUI.ZOrder"/>, hidden under this object when closed, never
+/// destroyed. Placed in the first scene. Main thread only.
+/// </summary>
+public class UIManager : SceneSingleton<UIManager>
+{
+    public const string EntryPointTag = "UIEntryPoint";
+
+    public const string ViewBundle = "prefab/pre_ui/mainui/";
+
+    private const string CloneSuffix = "(Clone)";
+
+    private readonly Dictionary<string, BaseUI> uiDict = new(StringComparer.Ordinal);
+    private readonly string logHead = LogHeader.Red.Format("UIManager");
+    private GameObject? root2D;
+
+    public void Init() => uiDict.Clear();
+
+    /// <summary>
+    /// Opens the view of class <typeparamref name="T"/>, creating it on first use, and passes
+    /// <paramref name="args"/> to its <see cref="BaseUI.OnShowView"/>; a view that is shown already is
+    /// returned as it is. Null when the class is not registered, there is no UI entry point, the
+    /// template is missing or opening failed (each logged).
+    /// </summary>
+    public T? OpenUI<T>(params object?[] args) where T : BaseUI, new()
+    {
+        var name = typeof(T).Name;
+        try
+        {
+            Log.Info(logHead + " OpenUI:trying to open UI name:" + name);
+            if (!UIAutoBind.Contains(typeof(T)))
+            {
+                Log.Error("{0} OpenUI: Cannot find UI name with type {1}", logHead, typeof(T));
+                return null;
+            }
+            SoundManager.Instance?.PlayBgm(typeof(T));
+            root2D = World?.FindWithTag(EntryPointTag);
+            if (root2D == null)
+            {
+                Log.Error("Cannot find game object with tag UIEntryPoint.");
+                return null;
+            }
+
+            T view;
+            // A view that went down with its scene's entry point is made again.
+            if (uiDict.TryGetValue(name, out var gone) && gone.GameObject.IsDestroyed) uiDict.Remove(name);
+            if (uiDict.TryGetValue(name, out var existing))
+            {
+                view = (T)existing;
+                if (view.IsShown)
+                {
+                    Log.Info(logHead + " OpenUI: UI " + name + " is open already ");
+                    return view;
+                }
+                view.GameObject.SetActive(true);
+                view.GameObject.SetParent(root2D);
+                PlaceAt(view);
+            }
+            else
+            {
+                var created = Create<T>(name);
+                if (created == null) return null;
+                view = created;
+            }
+            view.OnShowView(args ?? []);
+            return view;
+        }
+        catch (Exception e)
+        {
+            Log.Error("open ui error:{0}", e);
+            return null;
+        }
+    }
+
+    /// <summary>The view of class <typeparamref name="T"/> if it was ever created (shown or hidden), else null.</summary>
+    public T? FindUI<T>() where T : BaseUI => uiDict.GetValueOrDefault(typeof(T).Name) as T;
+
+    public bool IsShow<T>() where T : BaseUI => FindUI<T>() is { IsShown: true };
+
+    public void CloseUI<T>() where T : BaseUI => CloseUI(typeof(T));
+
+    public void CloseUI(Type type)
+    {
+        Log.Info(logHead + " CloseUI: " + type.Name);
+        CloseUI(uiDict.GetValueOrDefault(type.Name), type);
+    }
+
+    /// <summary>Hides <paramref name="dialog"/> under the view manager and calls its <see cref="BaseUI.OnCloseView"/>, if it is shown.</summary>
+    public void CloseUI(BaseUI? dialog, Type type)
+    {
+        _ = type;
+        if (dialog == null || dialog.GameObject.IsDestroyed || !dialog.IsShown) return;
+        dialog.GameObject.SetActive(false);
+        dialog.GameObject.SetParent(GameObject);
+        dialog.OnCloseView();
+    }
+
+    /// <summary>Closes every shown view; hidden views are left alone.</summary>
+    public void CloseAll()
+    {
+        foreach (var dialog in uiDict.Values.ToArray())
+        {
+            var objectName = dialog.GameObject.Name;
+            var typeName = objectName.EndsWith(CloneSuffix, StringComparison.Ordinal) ? objectName[..^CloneSuffix.Length] : objectName;
+            var type = UIAutoBind.Find(typeName);
+            if (type == null)
+            {
+                Log.Error(logHead + " CloseAll:null type:" + objectName);
+                continue;
+            }
+            CloseUI(dialog, type);
+        }
+    }
+
+    private T? Create<T>(string name) where T : BaseUI, new()
+    {
+        var template = ResourceManager.Instance?.LoadAsset<Template>(ViewBundle + name);
+        if (template == null)
+        {
+            Log.Error("{0} OpenUI: no template {1}{2}", logHead, ViewBundle, name);
+            return null;
+        }
+        var obj = World!.Host.Templates.Instantiate(template, root2D);
+        var view = obj.GetComponent<T>() ?? obj.AddComponent<T>();
+        view.InitView();
+        PlaceAt(view);
+        uiDict[name] = view;
+        Log.Info("Add {0} to dict.", obj);
+        return view;
+    }
+
+    // A negative ZOrder puts the view over everything, at its first opening and at every later one.
+    private static void PlaceAt(BaseUI view)
+    {
+        if (view.ZOrder < 0) view.GameObject.SetAsLastSibling();
+        else view.GameObject.SetSiblingIndex(view.ZOrder);
+    }
+}

@@ -1,0 +1,54 @@
+using Mengbao.Client.Gameplay;
+using Mengbao.Client.Lobby;
+using Mengbao.Client.Platform;
+using Mengbao.Client.Resources.Pools;
+using Mengbao.Client.Session;
+using Mengbao.Client.UI.Modals;
+using Mengbao.Client.UI.Widgets;
+using Mengbao.Engine.Runtime;
+using Mengbao.Engine.Templates;
+using Mengbao.Engine.UI;
+
+namespace Mengbao.Client.UI;
+
+/// <summary>
+/// The components of the UI framework that scenes and templates place: the view manager, every view
+/// class, the widgets, the pools and list generators, and the toolkit controls the templates use.
+/// </summary>
+public static class UiComponents
+{
+    public static ComponentRegistry Register(ComponentRegistry registry)
+    {
+        RegisterToolkit(registry);
+        registry.Register<UIManager>().Register<PoolManager>()
+            .Register<PrefabCreator>().Register<PooledPrefabCreator>().Register<DynamicPrefabGenerator>()
+            .Register<SingleTextController>().Register<DesktopVideoPlayer>()
+            .Register<HoverController>().Register<SelectedItemController>().Register<GroupSelectedItemController>()
+            .Register<ScrollContainerController>().Register<CounterController>().Register<TextAnimationController>()
+            .Register<TextDisplay>().Register<FlashImage>().Register<Rotate>().Register<CloudController>()
+            .Register<ToggleController>().Register<GradeLabelController>();
+        foreach (var view in UIAutoBind.List) RegisterView(registry, view);
+        return registry;
+    }
+
+    // The engine does not register its own controls yet; each is added once, under its class name.
+    private static void RegisterToolkit(ComponentRegistry registry)
+    {
+        Add<Image>(registry); Add<Text>(registry); Add<Mask>(registry);
+        Add<Button>(registry); Add<Toggle>(registry); Add<ToggleGroup>(registry);
+        Add<ScrollRect>(registry); Add<InputField>(registry);
+        Add<HorizontalLayoutGroup>(registry); Add<VerticalLayoutGroup>(registry); Add<GridLayoutGroup>(registry);
+        Add<LayoutElement>(registry); Add<ContentSizeFitter>(registry);
+    }
+
+    private static void Add<T>(ComponentRegistry registry) where T : Component, new()
+    {
+        if (!registry.IsRegistered(typeof(T).Name)) registry.Register<T>();
+    }
+
+    private static void RegisterView(ComponentRegistry registry, Type view)
+    {
+        if (registry.IsRegistered(view.Name)) return;
+        registry.Register(view.Name, view, () => (Component)Activator.CreateInstance(view)!);
+    }
+}

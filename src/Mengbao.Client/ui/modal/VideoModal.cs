@@ -1,0 +1,58 @@
+using Mengbao.Client.Platform;
+using Mengbao.Engine.Runtime;
+using Mengbao.Engine.UI;
+
+namespace Mengbao.Client.UI.Modals;
+
+/// <summary>
+/// Plays the video whose address is argument 0; opened with <c>OpenUI</c> alone. Where no player is
+/// available (or the address cannot be played) it shows the address with a button that opens it in
+/// the browser. Closing stops the player.
+/// </summary>
+[Bind]
+public class VideoModal : CommonModal
+{
+    public IVideoPlayer? Player;
+
+    /// <summary>Shown while the player plays in its own window.</summary>
+    public GameObject? PlayingPanel;
+
+    /// <summary>Shown when the video cannot be played here: the address and <see cref="OpenButton"/>.</summary>
+    public GameObject? AddressPanel;
+
+    public Text? AddressText;
+
+    public Button? OpenButton;
+
+    public string Url { get; private set; } = "";
+
+    public override void OnShowView(object?[] args)
+    {
+        base.OnShowView(args);
+        Url = args.Length > 0 && args[0] is string url ? url : "";
+        var playing = false;
+        if (Player != null)
+        {
+            Player.PlayOnClick = false;
+            Player.FullScreenOnDoubleClick = false;
+            Player.Url = Url;
+            playing = Player.IsAvailable && Player.Play();
+        }
+        PlayingPanel?.SetActive(playing);
+        AddressPanel?.SetActive(!playing);
+        if (AddressText != null) AddressText.Value = Url;
+    }
+
+    public override void OnClickMainMenu(GameObject target)
+    {
+        base.OnClickMainMenu(target);
+        if (OpenButton != null && target == OpenButton.GameObject && World is { HasHost: true } world)
+            world.Host.Services.Urls.OpenUrl(Url);
+    }
+
+    public override void OnCloseView()
+    {
+        base.OnCloseView();
+        Player?.Stop();
+    }
+}
