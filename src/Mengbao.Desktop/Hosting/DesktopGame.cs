@@ -47,5 +47,12 @@ public sealed class DesktopGame : IHostedGame
         Host.Step(deltaSeconds, input);
     }
 
-    public DrawList BuildDrawList() => Host.Ui.BuildDrawList();
+    /// <summary>How many frames have been drawn.</summary>
+    public long FramesDrawn { get; private set; }
+
+    public DrawList BuildDrawList()
+    {
+        FramesDrawn++;
+        return Host.Ui.BuildDrawList();
+    }
 }

@@ -46,8 +46,12 @@ public sealed class ScriptSession
         game.BeforeStep(session.Update);
     }
 
+    // The first frames can go to a window the display has not finished sizing; scripts start after them.
+    private const int SettleFrames = 3;
+
     private void Update()
     {
+        if (game.FramesDrawn < SettleFrames) return;
         driver.Update(game.CurrentInput);
         if (!driver.IsFinished || reported) return;
         reported = true;

@@ -45,6 +45,8 @@ public sealed class DrawListRenderer : IDisposable
         var canvas = list.Canvas;
         var width = device.PresentationParameters.BackBufferWidth;
         var height = device.PresentationParameters.BackBufferHeight;
+        // The viewport can lag behind a resized back buffer (the first frames of a window); draw to all of it.
+        device.Viewport = new Viewport(0, 0, width, height);
         device.Clear(ClearColor);
         var canvasArea = ToScissor(canvas.WindowArea, width, height);
         batch.Begin(width, height, canvasArea);

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Mengbao.Desktop.Tests.Window;
+
+/// <summary>
+/// Runs the built desktop program in its own output folder (where its packaged data lives) on a test
+/// display, with data and state folders in a fresh temporary directory, and collects what it printed.
+/// </summary>
+public sealed class DesktopRun
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+
+    private DesktopRun(int exitCode, string output)
+    {
+        ExitCode = exitCode;
+        Output = output;
+    }
+
+    public int ExitCode { get; }
+
+    /// <summary>Standard output and error, interleaved as they came.</summary>
+    public string Output { get; }
+
+    /// <summary>A fresh folder for one test's files.</summary>
+    public static string NewWorkFolder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mengbao-window-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>The folder of the built program: the desktop project's output beside this test project's.</summary>
+    public static string ProgramFolder()
+    {
+        var here = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+        var configuration = Path.GetFileName(here);
+        var artifacts = Path.GetDirectoryName(Path.GetDirectoryName(here))!;
+        var beside = Path.Combine(artifacts, "Mengbao.Desktop", configuration);
+        if (File.Exists(Path.Combine(beside, "Mengbao.Desktop.dll"))) return beside;
+        if (File.Exists(Path.Combine(here, "Mengbao.Desktop.dll")) && Directory.Exists(Path.Combine(here, "Data"))) return here;
+        throw new InvalidOperationException($"The desktop program is not built next to the tests (looked in {beside})");
+    }
+
+    public static DesktopRun Start(string display, string work, IReadOnlyDictionary<string, string>? environment = null,
+        params string[] arguments)
+    {
+        var folder = ProgramFolder();
+        var info = new ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = work,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(Path.Combine(folder, "Mengbao.Desktop.dll"));
+        foreach (var a in arguments) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = display;
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(work, "data");
+        info.Environment["XDG_STATE_HOME"] = Path.Combine(work, "state");
+        // No sound card on test machines: OpenAL's null output unless a test asks for the wave writer.
+        info.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) info.Environment[k] = v;
+
+        var output = new StringBuilder();
+        using var process = new Process { StartInfo = info };
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            lock (output) output.AppendLine($"(killed after {Limit.TotalSeconds} s)");
+            return new DesktopRun(-1, output.ToString());
+        }
+        process.WaitForExit();
+        lock (output) return new DesktopRun(process.ExitCode, output.ToString());
+    }
+}

@@ -1,0 +1,58 @@
+using StbImageSharp;
+
+namespace Mengbao.Desktop.Tests.Window;
+
+/// <summary>A decoded PNG screenshot with the few measures the window tests compare.</summary>
+public sealed class Screenshot
+{
+    private readonly byte[] rgba;
+
+    private Screenshot(int width, int height, byte[] rgba)
+    {
+        Width = width;
+        Height = height;
+        this.rgba = rgba;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public static Screenshot Load(string path)
+    {
+        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+        return new Screenshot(image.Width, image.Height, image.Data);
+    }
+
+    /// <summary>How many different colours a grid of samples over <paramref name="region"/> finds (1 for a blank area).</summary>
+    public int DistinctColours(PixelRect region)
+    {
+        var seen = new HashSet<int>();
+        for (var y = region.Y; y < region.Bottom; y += 3)
+        for (var x = region.X; x < region.Right; x += 3)
+            seen.Add(Packed(x, y));
+        return seen.Count;
+    }
+
+    /// <summary>The share of pixels in <paramref name="region"/> whose colour differs from <paramref name="other"/>'s by more than a little.</summary>
+    public double ChangedShare(Screenshot other, PixelRect region)
+    {
+        long changed = 0, total = 0;
+        for (var y = region.Y; y < region.Bottom; y++)
+        for (var x = region.X; x < region.Right; x++)
+        {
+            total++;
+            var i = (y * Width + x) * 4;
+            var d = Math.Abs(rgba[i] - other.rgba[i]) + Math.Abs(rgba[i + 1] - other.rgba[i + 1]) + Math.Abs(rgba[i + 2] - other.rgba[i + 2]);
+            if (d > 24) changed++;
+        }
+        return total == 0 ? 0 : changed / (double)total;
+    }
+
+    public PixelRect Whole => new(0, 0, Width, Height);
+
+    private int Packed(int x, int y)
+    {
+        var i = (y * Width + x) * 4;
+        return rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2];
+    }
+}
