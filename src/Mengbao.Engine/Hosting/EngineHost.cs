@@ -5,6 +5,7 @@ using Mengbao.Engine.Runtime;
 using Mengbao.Engine.Scenes;
 using Mengbao.Engine.Templates;
 using Mengbao.Engine.Tween;
+using Mengbao.Engine.UI;
 
 namespace Mengbao.Engine.Hosting;
 
@@ -27,6 +28,7 @@ public sealed class EngineHost
         Components = new ComponentRegistry();
         Templates = new TemplateInstantiator(Components);
         Scenes = new SceneManager(World, services.Packaged, Templates);
+        Ui = new UiSystem(World);
     }
 
     public World World { get; }
@@ -53,6 +55,9 @@ public sealed class EngineHost
 
     public ITextureFactory Textures { get; }
 
+    /// <summary>The UI of the world: input routing each frame; the backend draws its <see cref="UiSystem.BuildDrawList"/> after a step.</summary>
+    public UiSystem Ui { get; }
+
     /// <summary>The input of the frame being stepped (the last one between frames).</summary>
     public FrameInput Input { get; private set; } = new();
 
@@ -69,7 +74,7 @@ public sealed class EngineHost
         {
             Clock.Advance(deltaSeconds);
 
-            // UI input: the UI system turns this frame's input into pointer, key and text events here.
+            Ui.ProcessInput(input);
 
             Timers.Update();
             SyncContext.Drain();

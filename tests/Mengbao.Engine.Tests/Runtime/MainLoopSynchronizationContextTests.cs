@@ -41,7 +41,7 @@ public class MainLoopSynchronizationContextTests
     }
 
     [Fact]
-    public void Send_from_another_thread_waits_for_the_drain_and_a_failing_post_does_not_stop_the_drain()
+    public async Task Send_from_another_thread_waits_for_the_drain_and_a_failing_post_does_not_stop_the_drain()
     {
         var context = new MainLoopSynchronizationContext();
         var failures = new List<Exception>();
@@ -52,7 +52,7 @@ public class MainLoopSynchronizationContextTests
         SpinWait.SpinUntil(() => context.PendingCount == 2, 2000);
 
         context.Drain();
-        Assert.True(sender.Wait(2000));
+        await sender.WaitAsync(TimeSpan.FromSeconds(5));
         Assert.True(ran);
         Assert.Single(failures);
     }

@@ -1,0 +1,294 @@
+using Mengbao.Engine.Hosting;
+using Mengbao.Engine.Input;
+using Mengbao.Engine.Runtime;
+
+namespace Mengbao.Engine.Automation;
+
+/// <summary>
+/// Runs a script against a host, frame by frame: call <see cref="Update"/> with the frame's input just
+/// before each <see cref="EngineHost.Step"/>. Clicks go through the same input path as the mouse: the
+/// pointer moves to the control's centre, presses and releases over three frames; typing clicks the
+/// field, then delivers the text as typed characters; keys go down for one frame. Waits and sleeps
+/// count unscaled game time. The first failing step ends the run with <see cref="Failure"/> naming its
+/// line and why. Main thread only.
+/// </summary>
+public sealed class AutomationDriver
+{
+    private readonly EngineHost host;
+    private readonly AutomationScript script;
+    private readonly AutomationHooks hooks;
+    private readonly ControlInspector inspector;
+    private readonly ControlPath paths;
+    private readonly Dictionary<string, int> eventsSeen = new(StringComparer.Ordinal);
+    private int index;
+    private int phase;
+    private double stepStart;
+    private GameObject? target;
+
+    public AutomationDriver(EngineHost host, AutomationScript script, AutomationHooks? hooks = null)
+    {
+        this.host = host;
+        this.script = script;
+        this.hooks = hooks ?? new AutomationHooks();
+        inspector = new ControlInspector(host.Ui);
+        paths = new ControlPath(inspector);
+        // Events raised before the script began do not satisfy its waits.
+        foreach (var s in script.Steps)
+            if (s.Kind == StepKind.WaitEvent && this.hooks.EventCount?.Invoke(s.Argument) is { } n) eventsSeen[s.Argument] = n;
+    }
+
+    public bool IsFinished { get; private set; }
+
+    /// <summary>True once every step passed (or a quit step was reached).</summary>
+    public bool Succeeded => IsFinished && Failure == null;
+
+    public AutomationException? Failure { get; private set; }
+
+    /// <summary>True when the script ended with its quit step.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The step being run, or null once finished.</summary>
+    public ScriptStep? CurrentStep => IsFinished ? null : script.Steps[index];
+
+    /// <summary>Checks the step in progress against the last frame and sets up <paramref name="input"/> for the next.</summary>
+    public void Update(FrameInput input)
+    {
+        while (!IsFinished)
+        {
+            if (index >= script.Steps.Count)
+            {
+                IsFinished = true;
+                return;
+            }
+            var step = script.Steps[index];
+            if (phase == 0)
+            {
+                stepStart = host.Clock.UnscaledTime;
+                hooks.Log?.Invoke(step.ToString());
+            }
+            string? failure = null;
+            var done = step.Kind switch
+            {
+                StepKind.WaitVisible => WaitVisible(step, ref failure),
+                StepKind.Click => Click(step, input, ref failure),
+                StepKind.Type => Type(step, input, ref failure),
+                StepKind.Key => Key(step, input),
+                StepKind.WaitEvent => WaitEvent(step, ref failure),
+                StepKind.Screenshot => Screenshot(step, ref failure),
+                StepKind.Sleep => Elapsed >= step.Seconds,
+                StepKind.DumpTree => DumpTree(step, ref failure),
+                StepKind.WaitIdle => WaitIdle(step, ref failure),
+                StepKind.Quit => Quit(),
+                _ => throw new InvalidOperationException(step.Kind.ToString()),
+            };
+            if (failure != null)
+            {
+                Fail(step, failure);
+                return;
+            }
+            if (!done) return;
+            index++;
+            phase = 0;
+            target = null;
+        }
+    }
+
+    private double Elapsed => host.Clock.UnscaledTime - stepStart;
+
+    private bool TimedOut(ScriptStep step) => Elapsed >= step.Seconds;
+
+    private bool WaitVisible(ScriptStep step, ref string? failure)
+    {
+        phase = 1;
+        if (paths.Resolve(step.Argument, out var reason) != null) return true;
+        if (TimedOut(step)) failure = $"timed out after {step.Seconds:0.##} s: {reason}";
+        return false;
+    }
+
+    private bool Click(ScriptStep step, FrameInput input, ref string? failure)
+    {
+        switch (phase)
+        {
+            case 0:
+                target = Clickable(step.Argument, ref failure);
+                if (target == null) return false;
+                PointAt(input, held: false);
+                phase = 1;
+                return false;
+            case 1:
+                // The pointer has been over the control for a frame; something may have moved in front since.
+                if (!CheckHittable(step.Argument, target!, ref failure)) return false;
+                PointAt(input, held: true);
+                phase = 2;
+                return false;
+            case 2:
+                PointAt(input, held: false);
+                phase = 3;
+                return false;
+            default:
+                return true;
+        }
+    }
+
+    private bool Type(ScriptStep step, FrameInput input, ref string? failure)
+    {
+        if (phase == 0 && paths.ResolveAny(step.Argument) is { } field
+            && field.GetComponentInParent<ITextInputHandler>() == null && field.GetComponentInChildren<ITextInputHandler>() == null)
+        {
+            failure = $"'{step.Argument}' is not a text field that takes typing";
+            return false;
+        }
+        if (phase < 3)
+        {
+            Click(step, input, ref failure);
+            return false;
+        }
+        if (phase == 3)
+        {
+            var selected = host.Ui.Events.CurrentSelected;
+            if (selected == null || !(ControlInspector.IsSelfOrBelow(selected, target!) || ControlInspector.IsSelfOrBelow(target!, selected))
+                || selected.GetComponent<ITextInputHandler>() is not { WantsTextInput: true })
+            {
+                failure = $"'{step.Argument}' is not a text field that takes typing";
+                return false;
+            }
+            input.TypedText.Append(step.Text);
+            phase = 4;
+            return false;
+        }
+        return true;
+    }
+
+    private bool Key(ScriptStep step, FrameInput input)
+    {
+        if (phase == 1) return true;
+        input.KeysDown.Add(Enum.Parse<Key>(step.Argument));
+        phase = 1;
+        return false;
+    }
+
+    private bool WaitEvent(ScriptStep step, ref string? failure)
+    {
+        phase = 1;
+        if (hooks.EventCount == null)
+        {
+            failure = "events cannot be watched in this host";
+            return false;
+        }
+        var count = hooks.EventCount(step.Argument);
+        if (count == null)
+        {
+            failure = $"unknown event '{step.Argument}'";
+            return false;
+        }
+        var seen = eventsSeen.GetValueOrDefault(step.Argument);
+        if (count > seen)
+        {
+            eventsSeen[step.Argument] = seen + 1;
+            return true;
+        }
+        if (TimedOut(step)) failure = $"timed out after {step.Seconds:0.##} s waiting for event '{step.Argument}'";
+        return false;
+    }
+
+    private bool Screenshot(ScriptStep step, ref string? failure)
+    {
+        if (hooks.Screenshot == null)
+        {
+            failure = "screenshots are not available in this host";
+            return false;
+        }
+        failure = hooks.Screenshot(FilePath(step.Argument));
+        return failure == null;
+    }
+
+    private bool DumpTree(ScriptStep step, ref string? failure)
+    {
+        var entry = host.World.Find(ControlPath.EntryPointName);
+        if (entry == null)
+        {
+            failure = $"no UI entry point '{ControlPath.EntryPointName}'";
+            return false;
+        }
+        try
+        {
+            var path = FilePath(step.Argument);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using var file = File.Create(path);
+            TreeDump.Write(inspector, entry, file);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            failure = $"cannot write '{step.Argument}': {ex.Message}";
+            return false;
+        }
+    }
+
+    private bool WaitIdle(ScriptStep step, ref string? failure)
+    {
+        phase = 1;
+        var tweensIdle = host.Tweens.IsIdle;
+        var networkIdle = hooks.IsNetworkIdle?.Invoke() ?? true;
+        if (tweensIdle && networkIdle) return true;
+        if (TimedOut(step))
+            failure = $"timed out after {step.Seconds:0.##} s waiting for {(tweensIdle ? "requests" : "tweens")} to finish";
+        return false;
+    }
+
+    private bool Quit()
+    {
+        QuitRequested = true;
+        IsFinished = true;
+        hooks.Quit?.Invoke();
+        return false;
+    }
+
+    private GameObject? Clickable(string path, ref string? failure)
+    {
+        var obj = paths.Resolve(path, out var reason);
+        if (obj == null)
+        {
+            failure = reason;
+            return null;
+        }
+        if (!inspector.IsInteractable(obj))
+        {
+            failure = $"'{path}' is not interactable";
+            return null;
+        }
+        return CheckHittable(path, obj, ref failure) ? obj : null;
+    }
+
+    private bool CheckHittable(string path, GameObject obj, ref string? failure)
+    {
+        inspector.Refresh();
+        if (!inspector.IsShown(obj))
+        {
+            failure = $"'{path}' is not shown";
+            return false;
+        }
+        var hit = inspector.HitAtCentre(obj);
+        if (hit != null && ControlInspector.IsSelfOrBelow(hit, obj)) return true;
+        failure = hit == null
+            ? $"'{path}' cannot be hit: nothing takes the pointer at its centre"
+            : $"'{path}' is covered by another object '{ControlInspector.Describe(hit)}'";
+        return false;
+    }
+
+    private void PointAt(FrameInput input, bool held)
+    {
+        input.PointerPosition = host.Ui.Canvas.CanvasToWindow(inspector.Centre(target!));
+        input.PointerInside = true;
+        input.PointerHeld = held;
+    }
+
+    private string FilePath(string file) => Path.GetFullPath(Path.Combine(hooks.BaseDirectory, file));
+
+    private void Fail(ScriptStep step, string reason)
+    {
+        Failure = new AutomationException(step.Line, reason);
+        IsFinished = true;
+        hooks.Log?.Invoke(Failure.Message);
+    }
+}

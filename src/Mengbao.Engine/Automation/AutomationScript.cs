@@ -1,0 +1,91 @@
+using System.Globalization;
+using Mengbao.Engine.Input;
+
+namespace Mengbao.Engine.Automation;
+
+/// <summary>
+/// A parsed automation script: one step a line, blank lines and lines starting with '#' ignored.
+/// <code>
+/// wait-visible PATH [SECONDS]   click PATH        type PATH TEXT      key NAME
+/// wait-event NAME [SECONDS]     screenshot FILE   sleep SECONDS       dump-tree FILE
+/// wait-idle [SECONDS]           quit
+/// </code>
+/// TEXT is the rest of the line. Waits default to <see cref="DefaultTimeout"/> seconds.
+/// </summary>
+public sealed class AutomationScript
+{
+    public const float DefaultTimeout = 10f;
+
+    private AutomationScript(IReadOnlyList<ScriptStep> steps) => Steps = steps;
+
+    public IReadOnlyList<ScriptStep> Steps { get; }
+
+    /// <summary>Parses <paramref name="text"/>; throws <see cref="AutomationException"/> naming the first bad line.</summary>
+    public static AutomationScript Parse(string text)
+    {
+        var steps = new List<ScriptStep>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            steps.Add(ParseLine(i + 1, line));
+        }
+        return new AutomationScript(steps);
+    }
+
+    private static ScriptStep ParseLine(int n, string line)
+    {
+        var (command, rest) = SplitFirst(line);
+        var args = rest.Split(Blanks, StringSplitOptions.RemoveEmptyEntries);
+        return command switch
+        {
+            "wait-visible" => new ScriptStep(n, StepKind.WaitVisible, One(n, command, args, "PATH", optionalSeconds: true), Seconds: Timeout(n, args)),
+            "click" => new ScriptStep(n, StepKind.Click, One(n, command, args, "PATH")),
+            "type" => args.Length >= 2
+                ? new ScriptStep(n, StepKind.Type, args[0], SplitFirst(rest).Tail)
+                : throw Bad(n, "type needs a PATH and the TEXT to type"),
+            "key" => new ScriptStep(n, StepKind.Key, KeyName(n, One(n, command, args, "NAME"))),
+            "wait-event" => new ScriptStep(n, StepKind.WaitEvent, One(n, command, args, "NAME", optionalSeconds: true), Seconds: Timeout(n, args)),
+            "screenshot" => new ScriptStep(n, StepKind.Screenshot, FileArgument(n, command, rest)),
+            "sleep" => args.Length == 1 ? new ScriptStep(n, StepKind.Sleep, Seconds: Number(n, args[0])) : throw Bad(n, "sleep needs SECONDS"),
+            "dump-tree" => new ScriptStep(n, StepKind.DumpTree, FileArgument(n, command, rest)),
+            "wait-idle" => args.Length <= 1
+                ? new ScriptStep(n, StepKind.WaitIdle, Seconds: args.Length == 1 ? Number(n, args[0]) : DefaultTimeout)
+                : throw Bad(n, "wait-idle takes at most SECONDS"),
+            "quit" => args.Length == 0 ? new ScriptStep(n, StepKind.Quit) : throw Bad(n, "quit takes no arguments"),
+            _ => throw Bad(n, $"unknown step '{command}'"),
+        };
+    }
+
+    private static readonly char[] Blanks = [' ', '\t'];
+
+    private static (string Head, string Tail) SplitFirst(string s)
+    {
+        var i = s.IndexOfAny(Blanks);
+        return i < 0 ? (s, "") : (s[..i], s[(i + 1)..].Trim());
+    }
+
+    private static string One(int n, string command, string[] args, string what, bool optionalSeconds = false)
+    {
+        if (args.Length == 1 || (optionalSeconds && args.Length == 2)) return args[0];
+        throw Bad(n, $"{command} needs {what}{(optionalSeconds ? " [SECONDS]" : "")}");
+    }
+
+    private static float Timeout(int n, string[] args) => args.Length == 2 ? Number(n, args[1]) : DefaultTimeout;
+
+    private static string FileArgument(int n, string command, string rest) =>
+        rest.Length > 0 ? rest : throw Bad(n, $"{command} needs FILE");
+
+    private static string KeyName(int n, string name) =>
+        Enum.TryParse<Key>(name, ignoreCase: true, out var key) && key != Key.None
+            ? key.ToString()
+            : throw Bad(n, $"unknown key '{name}' (known: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
+
+    private static float Number(int n, string s) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && float.IsFinite(v)
+            ? v
+            : throw Bad(n, $"'{s}' is not a number of seconds");
+
+    private static AutomationException Bad(int n, string reason) => new(n, reason);
+}

@@ -1,0 +1,16 @@
+namespace Mengbao.Engine.Automation;
+
+/// <summary>The steps an automation script can take, one a line.</summary>
+public enum StepKind
+{
+    WaitVisible,
+    Click,
+    Type,
+    Key,
+    WaitEvent,
+    Screenshot,
+    Sleep,
+    DumpTree,
+    WaitIdle,
+    Quit,
+}
