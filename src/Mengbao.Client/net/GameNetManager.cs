@@ -22,10 +22,9 @@ public class GameNetManager : SceneSingleton<GameNetManager>
     private readonly HallProtoFactory hallReqFactory = new();
     private readonly RoomProtoFactory roomReqFactory = new();
     private readonly ResponderProtoFactory responderReqFactory = new();
-    private SocketHandler<HallProto.ReqMessage, HallProto.ResMessage> hallSocketHandler = null!;
-    private SocketHandler<RoomProto.ReqMessage, RoomProto.ResMessage> roomSocketHandler = null!;
-    private SocketHandler<ResponderProto.ReqMessage, ResponderProto.ResMessage> responderSocketHandler = null!;
-    private Action<Action> queueOnMainThread = null!;
+    private readonly SocketHandler<HallProto.ReqMessage, HallProto.ResMessage> hallSocketHandler = new(SocketName.Hall);
+    private readonly SocketHandler<RoomProto.ReqMessage, RoomProto.ResMessage> roomSocketHandler = new(SocketName.Room);
+    private readonly SocketHandler<ResponderProto.ReqMessage, ResponderProto.ResMessage> responderSocketHandler = new(SocketName.Responder);
     private bool socketsSubscribed;
     private long loginListener;
     private long logoutListener;
@@ -57,16 +56,16 @@ public class GameNetManager : SceneSingleton<GameNetManager>
         {
             socketsSubscribed = true;
             hallSocketHandler.ResponseHandler += OnHallResponse;
-            hallSocketHandler.ShutDownHandler += () => queueOnMainThread(OnHallShutDown);
+            hallSocketHandler.ShutDownHandler += () => QueueOnMainThread(OnHallShutDown);
             roomSocketHandler.ShutDownHandler += () =>
             {
                 var epoch = Volatile.Read(ref roomEpoch);
-                queueOnMainThread(() => OnRoomShutDown(epoch));
+                QueueOnMainThread(() => OnRoomShutDown(epoch));
             };
             responderSocketHandler.ShutDownHandler += () =>
             {
                 var epoch = Volatile.Read(ref responderEpoch);
-                queueOnMainThread(() => OnResponderShutDown(epoch));
+                QueueOnMainThread(() => OnResponderShutDown(epoch));
             };
         }
 
@@ -78,8 +77,11 @@ public class GameNetManager : SceneSingleton<GameNetManager>
     }
 
     /// <summary>Connects the hall to <see cref="ServerHost"/>:<see cref="ServerPort"/> (synchronous, bounded).</summary>
-    public void InitHallServer(Action? success, Action? failure) =>
+    public void InitHallServer(Action? success, Action? failure)
+    {
+        Log.Info("{0} InitHallServer {1}:{2}", logHead, ServerHost, ServerPort);
         hallSocketHandler.Connect(ServerHost, ServerPort, success, failure);
+    }
 
     /// <summary>Subscribes to room replies (once), then connects the room connection.</summary>
     public void InitRoomServer(string ip, int port, Action? success, Action? failure)
@@ -144,16 +146,14 @@ public class GameNetManager : SceneSingleton<GameNetManager>
 
     protected override void Awake()
     {
-        hallSocketHandler = new(SocketName.Hall);
-        roomSocketHandler = new(SocketName.Room);
-        responderSocketHandler = new(SocketName.Responder);
-        // The dispatcher is found here, on the main thread; the socket threads only queue onto it.
-        var loom = Loom.Instance;
-        queueOnMainThread = action => (loom ?? Loom.Instance)?.QueueOnMainThread(action);
+        // The dispatcher must have been found on the main thread before a socket thread queues onto it.
+        _ = Loom.Instance;
         HallPing = Attach<HallPingPong>();
         RoomPing = Attach<RoomPingPong>();
         ResponderPing = Attach<ResponderPingPong>();
     }
+
+    private static void QueueOnMainThread(Action action) => Loom.Instance?.QueueOnMainThread(action);
 
     private T Attach<T>() where T : AbstractPingPong, new()
     {
@@ -182,13 +182,13 @@ public class GameNetManager : SceneSingleton<GameNetManager>
 
     // The reply handlers run in the dispatcher's drain; the event is raised in the next frame's drain.
     private void OnHallResponse(HallProto.ResMessage res) =>
-        queueOnMainThread(() => EventManager.Instance.Send(((HallProto.ProtoEnum)res.Proto).Event(), res));
+        QueueOnMainThread(() => EventManager.Instance.Send(((HallProto.ProtoEnum)res.Proto).Event(), res));
 
     private void OnRoomResponse(RoomProto.ResMessage res) =>
-        queueOnMainThread(() => EventManager.Instance.Send(((RoomProto.ProtoEnum)res.Proto).Event(), res));
+        QueueOnMainThread(() => EventManager.Instance.Send(((RoomProto.ProtoEnum)res.Proto).Event(), res));
 
     private void OnResponderResponse(ResponderProto.ResMessage res) =>
-        queueOnMainThread(() => EventManager.Instance.Send(((ResponderProto.ProtoEnum)res.Proto).Event(), res));
+        QueueOnMainThread(() => EventManager.Instance.Send(((ResponderProto.ProtoEnum)res.Proto).Event(), res));
 
     private void OnHallShutDown()
     {
@@ -217,7 +217,4 @@ public class GameNetManager : SceneSingleton<GameNetManager>
         }
         EventManager.Instance.Send(EventDef.BaseConnectLost, SocketName.Responder);
     }
-
-    /// <summary>Used by the log lines of the connection manager's callers.</summary>
-    public override string ToString() => logHead;
 }

@@ -1,0 +1,46 @@
+using Mengbao.Client.Session;
+
+namespace Mengbao.Client.Tests.Session;
+
+/// <summary>Stands in for the view manager: records every call and keeps the last confirmation callback.</summary>
+internal sealed class RecordingViews : IViewOpener
+{
+    public List<string> Calls { get; } = [];
+
+    public List<(string View, object?[] Args)> Opened { get; } = [];
+
+    public HallProto.RoomInfo? InvitationRoom { get; private set; }
+
+    public Action<bool>? PendingConfirm { get; private set; }
+
+    public void Open(string viewClass, params object?[] args)
+    {
+        Calls.Add("open:" + viewClass);
+        Opened.Add((viewClass, args));
+    }
+
+    public void CloseAll() => Calls.Add("closeAll");
+
+    public void ShowSingleText(string message) => Calls.Add("text:" + message);
+
+    public void ShowConfirm(string message, bool withCancel, Action<bool>? onConfirm)
+    {
+        Calls.Add((withCancel ? "confirm2:" : "confirm1:") + message);
+        PendingConfirm = onConfirm;
+    }
+
+    public void ShowInvitation(HallProto.RoomInfo room, string title, Action<bool> onConfirm)
+    {
+        Calls.Add("invitation:" + title);
+        InvitationRoom = room;
+        PendingConfirm = onConfirm;
+    }
+
+    /// <summary>Presses Okay (true) or Cancel (false) on the last confirmation shown.</summary>
+    public void Answer(bool okay)
+    {
+        var confirm = PendingConfirm ?? throw new InvalidOperationException("No confirmation is shown");
+        PendingConfirm = null;
+        confirm(okay);
+    }
+}
