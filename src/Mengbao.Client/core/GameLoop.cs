@@ -1,6 +1,8 @@
 using Mengbao.Client.Http;
 using Mengbao.Client.Net;
 using Mengbao.Client.Resources;
+using Mengbao.Client.UI;
+using Mengbao.Client.UI.Modals;
 using Mengbao.Engine.Platform;
 using Mengbao.Engine.Runtime;
 
@@ -16,7 +18,7 @@ namespace Mengbao.Client.Core;
 /// A missing or unusable "Config" stops the start-up: <see cref="StartupError"/> then says what is wrong
 /// and where the file is, and the root does nothing more.
 /// </remarks>
-public class GameLoop : Component
+public sealed class GameLoop : Component
 {
     /// <summary>Name of the packaged text resource that holds the configuration.</summary>
     public const string ConfigPath = "Config";
@@ -74,11 +76,16 @@ public class GameLoop : Component
         bus.Register(EventDef.BaseHttpLost, OnHttpLost, "");
 
         SetBundleLocation(config.BundleConfig!, services);
-        // Services of later parts join here, in this order, as they are built:
-        // - GameNetManager.ServerHost = Server.Host, ServerPort = Server.HallPort, then GameNetManager.Init;
-        // - the SceneStateController, with ErrorHandleManager registered as its listener.
+        if (GameNetManager.Instance is { } net)
+        {
+            net.ServerHost = config.Server.Host!;
+            net.ServerPort = config.Server.HallPort;
+            net.Init();
+        }
+        // The SceneStateController, with ErrorHandleManager registered as its listener, joins here once
+        // the scene state machine exists.
         HttpManager.Instance.Init();
-        // - UIManager.Init.
+        UIManager.Instance?.Init();
         _ = Loom.Instance;
 
         if (services != null)
@@ -104,12 +111,6 @@ public class GameLoop : Component
         application.FocusChanged -= OnFocusChanged;
         application.Quitting -= OnApplicationQuit;
         application = null;
-    }
-
-    /// <summary>Reconnects the hall after its connection was lost; the success callback sends the hall join.</summary>
-    protected virtual void ReconnectHall()
-    {
-        // GameNetManager.InitHallServer(() => GameNetManager.SendHallJoin(), null) once the connection manager exists.
     }
 
     // The packaged data folder when the bundles are local, else the configured address.
@@ -176,7 +177,11 @@ public class GameLoop : Component
 
     private bool OnConnectLost(object?[] args)
     {
-        if (args.Length > 0 && args[0] is SocketName.Hall) ReconnectHall();
+        if (args.Length > 0 && args[0] is SocketName.Hall)
+        {
+            // The success callback runs on the connection's completion thread and only sends the join.
+            if (GameNetManager.Instance is { } net) net.InitHallServer(net.SendHallJoin, null);
+        }
         return false;
     }
 
@@ -184,7 +189,7 @@ public class GameLoop : Component
 
     private bool OnHttpLost(object?[] args)
     {
-        // Opens SingleTextModal with "没有网络连接" once the modal dialogs exist.
+        UIManager.Instance?.OpenUI<SingleTextModal>()?.Show("没有网络连接");
         return false;
     }
 
@@ -196,7 +201,8 @@ public class GameLoop : Component
 
     private void ResumeApplication()
     {
-        // GameNetManager.SendHallJoin, then resume the voice chat context, once both exist.
+        GameNetManager.Instance?.SendHallJoin();
+        // Then resume the voice chat context once it exists.
     }
 
     private void LeaveApplication()
@@ -207,6 +213,8 @@ public class GameLoop : Component
     private void OnApplicationQuit()
     {
         Log.Info("OnApplicationQuit");
-        // GameNetManager.CloseHallServer, then GameNetManager.CloseRoomServer, once the connection manager exists.
+        if (GameNetManager.Instance is not { } net) return;
+        net.CloseHallServer();
+        net.CloseRoomServer();
     }
 }

@@ -1,6 +1,9 @@
 using Mengbao.Client.Core;
+using System.Net;
+using System.Net.Sockets;
 using Mengbao.Client.Net;
 using Mengbao.Client.Resources;
+using Mengbao.Client.Session;
 using Mengbao.Engine.Hosting;
 using Mengbao.Engine.Platform;
 using Mengbao.Engine.Runtime;
@@ -16,21 +19,41 @@ public class GameLoopTests
           "BuildConfig": { "BundleVersion": "1.0.0", "IOSBuildNumber": "1" } }
         """;
 
-    private sealed class RecordingGameLoop : GameLoop
-    {
-        public int HallReconnects { get; private set; }
-
-        protected override void ReconnectHall() => HallReconnects++;
-    }
-
-    private static (HeadlessHost Host, RecordingGameLoop Root) Start(string? configJson = ValidConfig)
+    private static (HeadlessHost Host, GameLoop Root) Start(string? configJson = ValidConfig, Action<HeadlessHost>? placeServices = null)
     {
         var packaged = new MemoryPackagedData();
         if (configJson != null) packaged.AddResource(GameLoop.ConfigPath, configJson);
         var host = new HeadlessHost(AppServices.CreateForTests(packaged));
+        SceneSingletons.Use(host.World);
         host.World.CreateRoot("Loom").AddComponent<Loom>();
-        var root = host.World.CreateRoot("GameLoop").AddComponent<RecordingGameLoop>();
+        placeServices?.Invoke(host);
+        var root = host.World.CreateRoot("GameLoop").AddComponent<GameLoop>();
         return (host, root);
+    }
+
+    // A hall stand-in on a loopback port, and the root started against it with the connection manager placed.
+    private static (HeadlessHost Host, TcpListener Hall) StartWithHall(string token = "")
+    {
+        var hall = new TcpListener(IPAddress.Loopback, 0);
+        hall.Start();
+        var port = ((IPEndPoint)hall.LocalEndpoint).Port;
+        var (host, _) = Start(ValidConfig.Replace("17881", port.ToString(System.Globalization.CultureInfo.InvariantCulture)), h =>
+        {
+            h.World.CreateRoot("LocalManager").AddComponent<LocalManager>().AccessToken = token;
+            h.World.CreateRoot("GameNetManager").AddComponent<GameNetManager>();
+        });
+        return (host, hall);
+    }
+
+    private static bool Eventually(Func<bool> condition)
+    {
+        var end = DateTime.UtcNow.AddSeconds(5);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > end) return false;
+            Thread.Sleep(10);
+        }
+        return true;
     }
 
     [Fact]
@@ -79,16 +102,48 @@ public class GameLoopTests
     [Fact]
     public void Only_the_loss_of_the_hall_starts_a_hall_reconnect_and_the_handler_stays()
     {
-        var (_, root) = Start();
-        var bus = EventManager.Instance;
+        var (_, hall) = StartWithHall();
+        try
+        {
+            var bus = EventManager.Instance;
+            bus.Send(EventDef.BaseConnectLost, SocketName.Room);
+            bus.Send(EventDef.BaseConnectLost, SocketName.Responder);
+            Thread.Sleep(100);
+            Assert.False(hall.Pending());
 
-        bus.Send(EventDef.BaseConnectLost, SocketName.Room);
-        bus.Send(EventDef.BaseConnectLost, SocketName.Responder);
-        Assert.Equal(0, root.HallReconnects);
+            bus.Send(EventDef.BaseConnectLost, SocketName.Hall);
+            Assert.True(Eventually(hall.Pending));
+        }
+        finally
+        {
+            hall.Stop();
+        }
+    }
 
-        bus.Send(EventDef.BaseConnectLost, SocketName.Hall);
-        bus.Send(EventDef.BaseConnectLost, SocketName.Hall);
-        Assert.Equal(2, root.HallReconnects);
+    [Fact]
+    public void Focus_changes_outside_the_main_scene_send_nothing_and_quitting_closes_the_hall()
+    {
+        var (host, hall) = StartWithHall(token: "stored-token");
+        try
+        {
+            EventManager.Instance.Send(EventDef.BaseConnectLost, SocketName.Hall);
+            using var client = hall.AcceptTcpClient();
+            client.ReceiveTimeout = 5000;
+
+            host.Services.Application.NotifyFocus(false);
+            host.Services.Application.NotifyFocus(true);
+            host.StepFrames(3);
+            Thread.Sleep(100);
+            Assert.Equal(0, client.Available);
+
+            host.Services.Application.NotifyQuitting();
+            var buffer = new byte[16];
+            Assert.Equal(0, client.GetStream().Read(buffer));
+        }
+        finally
+        {
+            hall.Stop();
+        }
     }
 
     public static TheoryData<string?, string> BrokenConfigs => new()
