@@ -21,10 +21,11 @@ public class HintImageModal : CommonModal
     {
         // Only the latest request may set the picture: a slow earlier one would show the wrong image.
         var ticket = ++request;
-        _ = HttpHelper.GetSprite(url, sprite =>
-        {
-            if (ticket == request) SetPicture(sprite);
-        });
+        if (!string.IsNullOrEmpty(url))
+            _ = HttpHelper.GetSprite(url, sprite =>
+            {
+                if (ticket == request) SetPicture(sprite);
+            });
         Show(message, buttonStyle, closeType, positionType, confirmCallback, type);
         return this;
     }
