@@ -34,8 +34,8 @@ public class ErrorHandleManager : Singleton<ErrorHandleManager>
     /// <summary>Requests the login scene state; set together with <see cref="CurrentSceneName"/>.</summary>
     public Action? EnterLoginState { get; set; }
 
-    /// <summary>Where prompts go; set by the view manager when it is up.</summary>
-    public IViewOpener? Views { get; set; }
+    /// <summary>Where prompts go: the placed view manager unless replaced.</summary>
+    public IViewOpener Views { get; set; } = new UIManagerViews();
 
     /// <summary>
     /// The product web site's address (a deployment setting). When it is not set, the scheme, host and
@@ -86,8 +86,7 @@ public class ErrorHandleManager : Singleton<ErrorHandleManager>
                     Confirm(message, withCancel: true, () => HttpManager.Instance.Request(ApiType.MinipShare));
                     break;
                 default:
-                    if (Views != null) Views.ShowSingleText(message);
-                    else Log.Warning("{0} No view manager to show: {1}", logHead, message);
+                    Views.ShowSingleText(message);
                     break;
             }
         }
@@ -100,11 +99,6 @@ public class ErrorHandleManager : Singleton<ErrorHandleManager>
 
     private void Confirm(string message, bool withCancel, Action? onOkay)
     {
-        if (Views == null)
-        {
-            Log.Warning("{0} No view manager to show: {1}", logHead, message);
-            return;
-        }
         Views.ShowConfirm(message, withCancel, okay =>
         {
             if (okay) onOkay?.Invoke();

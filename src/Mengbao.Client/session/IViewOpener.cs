@@ -1,15 +1,17 @@
+using Mengbao.Client.UI;
+
 namespace Mengbao.Client.Session;
 
 /// <summary>
 /// What the session store and the error handling ask of the view manager: open a view by its class
-/// name with a positional argument array, close every open view, and show the message box and the
-/// self-closing notice. The view manager provides it once it is up; until then the callers log what
-/// they would have shown. Main thread only.
+/// with a positional argument array, close every open view, and show the message box, the
+/// self-closing notice and the battle invitation. <see cref="UIManagerViews"/> is the real one; tests
+/// put a recording double in its place. Main thread only.
 /// </summary>
 public interface IViewOpener
 {
-    /// <summary>Opens (creating if needed) the view of class <paramref name="viewClass"/> with <paramref name="args"/>.</summary>
-    void Open(string viewClass, params object?[] args);
+    /// <summary>Opens (creating if needed) the view of class <typeparamref name="T"/> with <paramref name="args"/>.</summary>
+    void Open<T>(params object?[] args) where T : BaseUI, new();
 
     /// <summary>Closes every shown view.</summary>
     void CloseAll();

@@ -1,6 +1,8 @@
 using HallProto;
 using Mengbao.Client.Core;
+using Mengbao.Client.Gameplay;
 using Mengbao.Client.Http;
+using Mengbao.Client.Lobby;
 using Mengbao.Client.Net;
 using Mengbao.Client.Net.Proto;
 using Mengbao.Client.Platform;
@@ -16,6 +18,10 @@ namespace Mengbao.Client.Session;
 /// </summary>
 public class LocalManager : SceneSingleton<LocalManager>
 {
+    // ChooseOrigin.Invite and ChooseOrigin.Responder, the first argument of pet selection and of the friends screen.
+    private const int ChooseOriginInvite = 0;
+    private const int ChooseOriginResponder = 1;
+
     private readonly string logHead = LogHeader.Yellow.Format("LocalManager");
     private ICredentialStore? credentialStore;
     private TokenFile? tokenFile;
@@ -88,8 +94,8 @@ public class LocalManager : SceneSingleton<LocalManager>
         }
     }
 
-    /// <summary>Where prompts go; set by the view manager when it is up.</summary>
-    public IViewOpener? Views { get; set; }
+    /// <summary>Where prompts and views go: the placed view manager unless replaced.</summary>
+    public IViewOpener Views { get; set; } = new UIManagerViews();
 
     /// <summary>Protects the token at rest; the platform's store unless set before the object wakes.</summary>
     public ICredentialStore CredentialStore
@@ -266,34 +272,34 @@ public class LocalManager : SceneSingleton<LocalManager>
                 QuestionList = [];
                 break;
             case HallProto.ProtoEnum.NotifyFriendOnline when res.NotifyFriendOnline is { } online:
-                ShowSingleText("好友" + online.Nickname + "上线");
+                Views.ShowSingleText("好友" + online.Nickname + "上线");
                 break;
             case HallProto.ProtoEnum.NotifyFriendOffline when res.NotifyFriendOffline is { } offline:
-                ShowSingleText("好友" + offline.Nickname + "下线");
+                Views.ShowSingleText("好友" + offline.Nickname + "下线");
                 break;
             case HallProto.ProtoEnum.NotifyUserRank when res.NotifyUserRank is { } rank:
-                ShowSingleText(string.Format(System.Globalization.CultureInfo.InvariantCulture, "恭喜升级，当前等级{0}", rank.Rank));
+                Views.ShowSingleText(string.Format(System.Globalization.CultureInfo.InvariantCulture, "恭喜升级，当前等级{0}", rank.Rank));
                 break;
             case HallProto.ProtoEnum.NotifyMessage:
-                ShowSingleText(res.NotifyMessage?.Message ?? "");
+                Views.ShowSingleText(res.NotifyMessage?.Message ?? "");
                 break;
             case HallProto.ProtoEnum.NotifyFriendFight when res.NotifyFriendFight is { } fight:
                 OnFriendFight(fight);
                 break;
             case HallProto.ProtoEnum.NotifyCancelFriendFight when res.NotifyCancelFriendFight is { } cancel:
                 IsTeam = false;
-                Views?.CloseAll();
-                ShowSingleText(cancel.Nickname + " 已经取消！");
-                OpenView(ViewClass.MainHomeLandViewUI);
+                Views.CloseAll();
+                Views.ShowSingleText(cancel.Nickname + " 已经取消！");
+                Views.Open<MainHomeLandViewUI>();
                 break;
             case HallProto.ProtoEnum.NotifyTeamResponder when res.NotifyTeamResponder is { } team:
                 OnTeamInvitation(team);
                 break;
             case HallProto.ProtoEnum.NotifyAgreeTeamResponder when res.NotifyAgreeTeamResponder is { } agree:
-                ShowSingleText(agree.Message);
+                Views.ShowSingleText(agree.Message);
                 break;
             case HallProto.ProtoEnum.NotifyCancelTeamResponder when res.NotifyCancelTeamResponder is { } refuse:
-                ShowSingleText(refuse.Message);
+                Views.ShowSingleText(refuse.Message);
                 break;
         }
         return false;
@@ -324,18 +330,12 @@ public class LocalManager : SceneSingleton<LocalManager>
         };
         room.Courses.AddRange(fight.Courses);
 
-        var title = fight.Nickname + "邀请出征";
-        if (Views == null)
-        {
-            Log.Warning("{0} No view manager to show: {1}", logHead, title);
-            return;
-        }
-        Views.ShowInvitation(room, title, okay =>
+        Views.ShowInvitation(room, fight.Nickname + "邀请出征", okay =>
         {
             if (okay)
             {
-                Views?.CloseAll();
-                OpenView(ViewClass.MainChooseBabyViewUI, ViewClass.ChooseOriginInvite, inviter, fight.InviteKey, room);
+                Views.CloseAll();
+                Views.Open<MainChooseBabyViewUI>(ChooseOriginInvite, inviter, fight.InviteKey, room);
             }
             else
             {
@@ -355,19 +355,13 @@ public class LocalManager : SceneSingleton<LocalManager>
         }
 
         IsTeam = true;
-        var message = team.Nickname + "邀请组队";
-        if (Views == null)
-        {
-            Log.Warning("{0} No view manager to show: {1}", logHead, message);
-            return;
-        }
-        Views.ShowConfirm(message, withCancel: true, okay =>
+        Views.ShowConfirm(team.Nickname + "邀请组队", withCancel: true, okay =>
         {
             if (okay)
             {
-                Views?.CloseAll();
+                Views.CloseAll();
                 Net?.SendReq(HallProto.ProtoEnum.ReqAgreeTeamResponder, inviter);
-                OpenView(ViewClass.MainSearchViewUI, ViewClass.ChooseOriginResponder, inviter);
+                Views.Open<MainSearchViewUI>(ChooseOriginResponder, inviter);
             }
             else
             {
@@ -429,16 +423,4 @@ public class LocalManager : SceneSingleton<LocalManager>
     private static void RestartHeartBeat(AbstractPingPong? ping, long time) => ping?.Restart(time);
 
     private static GameNetManager? Net => GameNetManager.Instance;
-
-    private void ShowSingleText(string message)
-    {
-        if (Views != null) Views.ShowSingleText(message);
-        else Log.Warning("{0} No view manager to show: {1}", logHead, message);
-    }
-
-    private void OpenView(string viewClass, params object?[] args)
-    {
-        if (Views != null) Views.Open(viewClass, args);
-        else Log.Warning("{0} No view manager to open {1}", logHead, viewClass);
-    }
 }

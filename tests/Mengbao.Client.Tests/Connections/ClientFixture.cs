@@ -133,7 +133,7 @@ internal sealed class ClientFixture : IDisposable
         Net.CloseResponderServer();
         ErrorHandleManager.Instance.CurrentSceneName = null;
         ErrorHandleManager.Instance.EnterLoginState = null;
-        ErrorHandleManager.Instance.Views = null;
+        ErrorHandleManager.Instance.Views = new UIManagerViews();
         ErrorHandleManager.Instance.WebSiteUrl = null;
         if (ownsDirectory && Directory.Exists(DataDirectory)) Directory.Delete(DataDirectory, recursive: true);
     }

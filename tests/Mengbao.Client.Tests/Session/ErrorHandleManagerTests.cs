@@ -41,7 +41,7 @@ public class ErrorHandleManagerTests
     public void Each_code_leads_to_its_prompt_or_recovery_in_each_scene(string scene, int code, string prompts, bool toLogin, bool quits)
     {
         using var client = new ClientFixture();
-        client.Login("tok");
+        client.Login("tQ7x");
         client.Scene = scene;
 
         ErrorHandleManager.Instance.HandleError((ResponseCode)code, "服务器说");
@@ -49,7 +49,7 @@ public class ErrorHandleManagerTests
         var expected = prompts.Length == 0 ? [] : prompts.Split('|').Select(p => p + ":服务器说").ToArray();
         Assert.Equal(expected, client.Views.Calls);
         Assert.Equal(toLogin ? 1 : 0, client.LoginRequests);
-        Assert.Equal(toLogin ? "" : "tok", client.Session.AccessToken);
+        Assert.Equal(toLogin ? "" : "tQ7x", client.Session.AccessToken);
         Assert.Equal(!toLogin, File.Exists(client.Session.TokenFile!.FilePath));
         Assert.Equal(quits, client.Host.Services.Application.QuitRequested);
         Assert.Equal("服务器说", ErrorHandleManager.Instance.LastError);

@@ -14,7 +14,7 @@ public sealed class InvitationTests : IDisposable
     public InvitationTests()
     {
         client.Net.ServerPort = server.Port;
-        client.Login("tok");
+        client.Login("tQ7x");
         server.Accept();
     }
 
@@ -70,8 +70,8 @@ public sealed class InvitationTests : IDisposable
         Assert.Equal((int)ProtoEnum.ReqCancelInviteFriend, server.Read<ReqMessage>().Proto);
 
         client.Views.Answer(okay: true);
-        Assert.Equal(["invitation:小鸭邀请出征", "closeAll", "open:" + ViewClass.MainChooseBabyViewUI], client.Views.Calls);
-        Assert.Equal([ViewClass.ChooseOriginInvite, 77, "key-1", room], client.Views.Opened[0].Args);
+        Assert.Equal(["invitation:小鸭邀请出征", "closeAll", "open:MainChooseBabyViewUI"], client.Views.Calls);
+        Assert.Equal([0, 77, "key-1", room], client.Views.Opened[0].Args);
         Assert.True(client.Session.IsTeam);
         Assert.Empty(server.ReadAvailable<ReqMessage>());
     }
@@ -112,8 +112,8 @@ public sealed class InvitationTests : IDisposable
         if (okay)
         {
             Assert.Equal(88, answer.ReqAgreeTeamResponder!.UserId);
-            Assert.Equal(["confirm2:海狮邀请组队", "closeAll", "open:" + ViewClass.MainSearchViewUI], client.Views.Calls);
-            Assert.Equal([ViewClass.ChooseOriginResponder, 88], client.Views.Opened[0].Args);
+            Assert.Equal(["confirm2:海狮邀请组队", "closeAll", "open:MainSearchViewUI"], client.Views.Calls);
+            Assert.Equal([1, 88], client.Views.Opened[0].Args);
             Assert.True(client.Session.IsTeam);
         }
         else

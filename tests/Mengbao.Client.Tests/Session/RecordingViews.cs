@@ -1,4 +1,5 @@
 using Mengbao.Client.Session;
+using Mengbao.Client.UI;
 
 namespace Mengbao.Client.Tests.Session;
 
@@ -13,10 +14,10 @@ internal sealed class RecordingViews : IViewOpener
 
     public Action<bool>? PendingConfirm { get; private set; }
 
-    public void Open(string viewClass, params object?[] args)
+    public void Open<T>(params object?[] args) where T : BaseUI, new()
     {
-        Calls.Add("open:" + viewClass);
-        Opened.Add((viewClass, args));
+        Calls.Add("open:" + typeof(T).Name);
+        Opened.Add((typeof(T).Name, args));
     }
 
     public void CloseAll() => Calls.Add("closeAll");

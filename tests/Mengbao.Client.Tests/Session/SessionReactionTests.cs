@@ -37,7 +37,7 @@ public class SessionReactionTests
         });
 
         Assert.False(client.Session.IsTeam);
-        Assert.Equal(["closeAll", "text:乌龟 已经取消！", "open:" + ViewClass.MainHomeLandViewUI], client.Views.Calls);
+        Assert.Equal(["closeAll", "text:乌龟 已经取消！", "open:MainHomeLandViewUI"], client.Views.Calls);
     }
 
     [Fact]
@@ -99,8 +99,8 @@ public class SessionReactionTests
     public void Login_and_logout_replies_set_and_empty_the_token_and_player_replies_are_kept()
     {
         using var client = new ClientFixture();
-        client.Login("tok", parent: true);
-        Assert.Equal(("tok", true), (client.Session.AccessToken, client.Session.Parent));
+        client.Login("tQ7x", parent: true);
+        Assert.Equal(("tQ7x", true), (client.Session.AccessToken, client.Session.Parent));
 
         EventManager.Instance.Send(EventDef.HttpGetPlayerInfo, new GetPlayerInfoResponse { data = new PlayerInfoData { userNumber = "n1" } });
         Assert.Equal("n1", client.Session.PlayerData!.userNumber);

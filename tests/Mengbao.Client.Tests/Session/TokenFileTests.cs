@@ -17,12 +17,12 @@ public class TokenFileTests
     }
 
     [Theory]
-    [InlineData("tok-True", "tok", true, false)]
+    [InlineData("tQ7x-True", "tQ7x", true, false)]
     [InlineData("", "", false, false)]
-    [InlineData("tok-false-TRUE", "tok", false, true)]
-    [InlineData("tok-tRuE-fAlSe", "tok", true, false)]
-    [InlineData("tok", "tok", false, false)]
-    [InlineData("tok-yes-1", "tok", false, false)]
+    [InlineData("tQ7x-false-TRUE", "tQ7x", false, true)]
+    [InlineData("tQ7x-tRuE-fAlSe", "tQ7x", true, false)]
+    [InlineData("tQ7x", "tQ7x", false, false)]
+    [InlineData("tQ7x-yes-1", "tQ7x", false, false)]
     public void The_unprotected_form_of_earlier_versions_is_read_with_flags_ignoring_case(string text, string token, bool parent, bool audio)
     {
         var dir = NewDataDirectory();
@@ -125,7 +125,7 @@ public class TokenFileTests
     public void Clearing_deletes_the_file_and_an_empty_token_is_never_written()
     {
         using var client = new ClientFixture();
-        client.Login("tok");
+        client.Login("tQ7x");
         Assert.True(File.Exists(FilePath(client)));
 
         client.Session.ClearLoginData();
@@ -140,9 +140,9 @@ public class TokenFileTests
     public void A_token_with_a_dash_does_not_survive_a_restart_intact()
     {
         var dir = NewDataDirectory();
-        WriteFile(dir, "ab-cd-True-True");
+        WriteFile(dir, "aZ9q-cd-True-True");
         using var client = new ClientFixture(dir);
-        Assert.Equal(("ab", false, true), (client.Session.AccessToken, client.Session.Parent, client.Session.Audio));
+        Assert.Equal(("aZ9q", false, true), (client.Session.AccessToken, client.Session.Parent, client.Session.Audio));
         Directory.Delete(dir, true);
     }
 }
