@@ -104,6 +104,8 @@ public class LocalManager : SceneSingleton<LocalManager>
         set => credentialStore = value;
     }
 
+    internal bool IsSpriteDownloading => spriteDownloading;
+
     /// <summary>The token file, or null when the engine offers no data directory.</summary>
     public TokenFile? TokenFile => tokenFile;
 
