@@ -57,7 +57,7 @@ public sealed class WidgetTests : IDisposable
 
         rig.Host.StepSeconds(2f);
         Assert.Equal(HoverController.State.Idle, hover.CurrentState);
-        Assert.Equal([HoverController.State.Idle, HoverController.State.Idle, HoverController.State.Editable,
+        Assert.Equal([HoverController.State.Idle, HoverController.State.Editable,
             HoverController.State.Fallback, HoverController.State.Editable, HoverController.State.Idle], states);
     }
 
