@@ -1,3 +1,4 @@
+using Mengbao.Client.Core.Scene;
 using Mengbao.Client.Http;
 using Mengbao.Client.Net;
 using Mengbao.Client.Resources;
@@ -31,10 +32,14 @@ public sealed class GameLoop : Component
 
     private readonly string logHead = LogHeader.Green.Format("GameLoop");
     private Config? serverConfig;
+    private SceneStateController? sceneStateController;
     private ApplicationEvents? application;
 
     /// <summary>The configuration read at start-up, or null when it could not be used.</summary>
     public Config? ServerConfig => serverConfig;
+
+    /// <summary>The scene state machine, created at start-up; null when the start-up stopped before it.</summary>
+    public SceneStateController? SceneStateController => sceneStateController;
 
     /// <summary>Why the start-up stopped, or null when it completed.</summary>
     public ConfigException? StartupError { get; private set; }
@@ -82,8 +87,8 @@ public sealed class GameLoop : Component
             net.ServerPort = config.Server.HallPort;
             net.Init();
         }
-        // The SceneStateController, with ErrorHandleManager registered as its listener, joins here once
-        // the scene state machine exists.
+        sceneStateController = new SceneStateController(world.HasHost ? world.Host.Scenes : null);
+        sceneStateController.Register(new ErrorHandleListener(ErrorHandleManager.Instance));
         HttpManager.Instance.Init();
         UIManager.Instance?.Init();
         _ = Loom.Instance;
@@ -101,7 +106,7 @@ public sealed class GameLoop : Component
     protected override void Update()
     {
         if (StartupError != null) return;
-        // SceneStateController.Update comes first here once the scene state machine exists.
+        sceneStateController?.Update();
         HttpManager.Instance.Update();
     }
 
@@ -169,7 +174,7 @@ public sealed class GameLoop : Component
     private bool OnSplashComplete(object?[] args)
     {
         Log.Info("GameLoop Start");
-        // Requests the loading state (SetState(new LoadingSceneState())) once the scene state machine exists.
+        sceneStateController?.SetState(new LoadingSceneState());
         return true;
     }
 
