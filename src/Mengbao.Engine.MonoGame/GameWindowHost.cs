@@ -231,15 +231,20 @@ public sealed class GameWindowHost : Game
                 var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
                 graphics.PreferredBackBufferWidth = display.Width;
                 graphics.PreferredBackBufferHeight = display.Height;
+                // The window first covers the screen as a plain window: without a window manager (Xvfb,
+                // bare X servers) nobody resizes a borderless fullscreen window.
+                graphics.ApplyChanges();
+                Sdl.SetWindowPosition(Window.Handle, 0, 0);
                 graphics.IsFullScreen = true;
+                graphics.ApplyChanges();
             }
             else
             {
                 graphics.PreferredBackBufferWidth = windowedSize.Width;
                 graphics.PreferredBackBufferHeight = windowedSize.Height;
                 graphics.IsFullScreen = false;
+                graphics.ApplyChanges();
             }
-            graphics.ApplyChanges();
         }
         finally
         {

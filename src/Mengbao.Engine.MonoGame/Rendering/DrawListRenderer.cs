@@ -115,12 +115,13 @@ public sealed class DrawListRenderer : IDisposable
         var m = c.Matrix;
         // The object's own scale (tweens, parents) times the canvas scale gives the size on screen.
         var objectScale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
-        var screenSize = c.FontSize * objectScale * canvas.Scale;
-        if (screenSize < 0.5f) return;
-        var pixelSize = Math.Clamp((int)MathF.Round(screenSize), 1, GameFonts.MaxPixelSize);
+        var screenEm = c.FontSize * objectScale * canvas.Scale;
+        if (screenEm < 0.5f) return;
+        var pixelSize = fonts.PixelSizeFor(c.Face, screenEm);
         var font = fonts.Get(c.Face, pixelSize);
         var ascent = fonts.Measurer.PixelAscent(c.Face, pixelSize);
-        var unitsPerPixel = c.FontSize / pixelSize;
+        // Local units per FontStashSharp pixel: an em is FontSize units and pixelSize / HeightPerEm pixels.
+        var unitsPerPixel = c.FontSize * fonts.HeightPerEm(c.Face) / pixelSize;
         var segment = new StringSegment(c.Text, c.TextStart, c.TextLength);
         var toWindow = canvas.CanvasToWindowMatrix;
 

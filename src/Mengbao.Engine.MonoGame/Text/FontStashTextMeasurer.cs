@@ -4,8 +4,9 @@ using Mengbao.Engine.Rendering;
 namespace Mengbao.Engine.MonoGame.Text;
 
 /// <summary>
-/// Text metrics from the game's faces: advances and vertical metrics are read once per code point at a
-/// large reference size and scaled linearly, so layout is the same at every window size. Characters no
+/// Text metrics from the game's faces, per em of font size (an ideograph advances one em): advances and
+/// vertical metrics are read once per code point at a large reference size and scaled linearly, so
+/// layout is the same at every window size. Characters no
 /// face has measure as the missing-glyph character FontStashSharp draws for them. Main thread only;
 /// allocation-free once every character in use was seen.
 /// </summary>
@@ -23,7 +24,8 @@ public sealed class FontStashTextMeasurer : ITextMeasurer
         for (var f = 0; f < 2; f++)
         {
             fonts.Sources((FontFace)f)[0].GetMetricsForSize(ReferenceSize, out var ascent, out _, out var lineHeight);
-            metrics[f] = new FontMetrics(lineHeight / (float)ReferenceSize, ascent / (float)ReferenceSize);
+            var perEm = fonts.HeightPerEm((FontFace)f) / ReferenceSize;
+            metrics[f] = new FontMetrics(lineHeight * perEm, ascent * perEm);
         }
     }
 
@@ -44,7 +46,7 @@ public sealed class FontStashTextMeasurer : ITextMeasurer
         return new FontMetrics(m.LineHeight * fontSize, m.Ascent * fontSize);
     }
 
-    /// <summary>Ascent in whole pixels of the face drawn at <paramref name="pixelSize"/>, as FontStashSharp places it.</summary>
+    /// <summary>Ascent in whole pixels of the face drawn at FontStashSharp size <paramref name="pixelSize"/>, as FontStashSharp places it.</summary>
     internal int PixelAscent(FontFace face, int pixelSize)
     {
         fonts.Sources(face)[0].GetMetricsForSize(pixelSize, out var ascent, out _, out _);
@@ -58,7 +60,7 @@ public sealed class FontStashTextMeasurer : ITextMeasurer
             var id = source.GetGlyphId(codePoint);
             if (id == null) continue;
             source.GetGlyphMetrics(id.Value, ReferenceSize, out var advance, out _, out _, out _, out _);
-            return advance / (float)ReferenceSize;
+            return advance * fonts.HeightPerEm(face) / ReferenceSize;
         }
         return null;
     }

@@ -16,7 +16,7 @@ public sealed class GameFonts : IDisposable
     public const int AtlasSize = 2048;
 
     /// <summary>
-    /// The largest pixel size glyphs are rasterised at: a CJK glyph is about one size square plus padding,
+    /// The largest FontStashSharp size glyphs are rasterised at: a CJK glyph is under one size square plus padding,
     /// so at this size a dozen fit an atlas and none outgrows it. Larger text is drawn scaled up.
     /// </summary>
     public const int MaxPixelSize = 384;
@@ -32,6 +32,8 @@ public sealed class GameFonts : IDisposable
     private readonly FontSystem? bold;
     private readonly IFontSource[] regularSources;
     private readonly IFontSource[] boldSources;
+    private readonly float regularHeightPerEm;
+    private readonly float boldHeightPerEm;
 
     public GameFonts(FontFiles files)
     {
@@ -39,11 +41,13 @@ public sealed class GameFonts : IDisposable
         var fallbacks = (files.Fallbacks ?? []).Select(File.ReadAllBytes).ToArray();
         var regularBytes = File.ReadAllBytes(files.Regular);
         regular = CreateSystem(regularBytes, fallbacks);
+        regularHeightPerEm = boldHeightPerEm = FontTables.HeightPerEm(regularBytes);
         regularSources = [loader.Load(regularBytes), .. fallbacks.Select(loader.Load)];
         if (files.Bold != null)
         {
             var boldBytes = File.ReadAllBytes(files.Bold);
             bold = CreateSystem(boldBytes, fallbacks);
+            boldHeightPerEm = FontTables.HeightPerEm(boldBytes);
             boldSources = [loader.Load(boldBytes), .. fallbacks.Select(loader.Load)];
         }
         else
@@ -56,7 +60,17 @@ public sealed class GameFonts : IDisposable
     /// <summary>Layout metrics over these faces, in canvas units.</summary>
     public FontStashTextMeasurer Measurer { get; }
 
-    /// <summary>The font for drawing <paramref name="face"/> at a whole pixel size (clamped to 1..<see cref="MaxPixelSize"/>).</summary>
+    /// <summary>
+    /// FontStashSharp sizes are the ascender-to-descender height, engine sizes the em: this is the first
+    /// per unit of the second for <paramref name="face"/>.
+    /// </summary>
+    public float HeightPerEm(FontFace face) => face == FontFace.Bold ? boldHeightPerEm : regularHeightPerEm;
+
+    /// <summary>The whole FontStashSharp size that draws an em of <paramref name="emPixels"/> pixels, clamped to 1..<see cref="MaxPixelSize"/>.</summary>
+    public int PixelSizeFor(FontFace face, float emPixels) =>
+        Math.Clamp((int)MathF.Round(emPixels * HeightPerEm(face)), 1, MaxPixelSize);
+
+    /// <summary>The font for drawing <paramref name="face"/> at a whole FontStashSharp size (clamped to 1..<see cref="MaxPixelSize"/>).</summary>
     public DynamicSpriteFont Get(FontFace face, int pixelSize) =>
         System(face).GetFont(Math.Clamp(pixelSize, 1, MaxPixelSize));
 

@@ -27,5 +27,6 @@ public sealed class AudioWindowTests(XvfbDisplay display)
         var peak = WaveFile.Peak(wav);
         if (press) Assert.True(peak > 0.05f, $"peak {peak}: the chime was not heard");
         else Assert.True(peak < 0.001f, $"peak {peak}: something played");
+        DesktopRun.Remove(work);
     }
 }

@@ -30,6 +30,9 @@ public sealed class DesktopRun
         return dir;
     }
 
+    /// <summary>Removes a work folder once its test passed (a failing test leaves it for a look).</summary>
+    public static void Remove(string work) => Directory.Delete(work, recursive: true);
+
     /// <summary>The folder of the built program: the desktop project's output beside this test project's.</summary>
     public static string ProgramFolder()
     {

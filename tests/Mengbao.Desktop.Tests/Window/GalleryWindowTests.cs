@@ -36,6 +36,33 @@ public sealed class GalleryWindowTests(XvfbDisplay display)
         Assert.InRange(after.ChangedShare(before, tree.Of("ButtonsCard")), 0.0, 0.002);
         Assert.InRange(after.ChangedShare(before, tree.Of("MusicToggle")), 0.0, 0.002);
         Assert.Contains("script passed", run.Output);
+        DesktopRun.Remove(work);
+    }
+
+    [Theory]
+    [InlineData("", 1360, 765)] // 85 % of the 1600 x 900 screen
+    [InlineData("--fullscreen", 1600, 900)]
+    [InlineData("--window 1000x700", 1000, 700)]
+    public void The_window_opens_at_its_size_with_the_canvas_letterboxed(string options, int width, int height)
+    {
+        var work = DesktopRun.NewWorkFolder();
+        File.WriteAllText(Path.Combine(work, "shot.txt"), "wait-visible //OkButton\nscreenshot shot.png\nquit\n");
+        string[] args = ["--gallery", "--script", "shot.txt", .. options.Split(' ', StringSplitOptions.RemoveEmptyEntries)];
+
+        var run = DesktopRun.Start(display.Display, work, null, args);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        var shot = Screenshot.Load(Path.Combine(work, "shot.png"));
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        // The canvas keeps 1334:750; the rest of the window is bar colour, the canvas is sky.
+        var scale = Math.Min(width / 1334f, height / 750f);
+        var barY = (int)((height - 750 * scale) / 2);
+        var barX = (int)((width - 1334 * scale) / 2);
+        var sky = shot.Pixel(width / 2, barY + 4);
+        Assert.True(sky.B > 200, $"canvas top {sky}");
+        if (barY >= 4) Assert.Equal(((byte)28, (byte)44, (byte)74), shot.Pixel(width / 2, barY / 2));
+        if (barX >= 4) Assert.Equal(((byte)28, (byte)44, (byte)74), shot.Pixel(barX / 2, height / 2));
+        DesktopRun.Remove(work);
     }
 
     [Fact]
@@ -49,5 +76,6 @@ public sealed class GalleryWindowTests(XvfbDisplay display)
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("line 2", run.Output);
         Assert.Contains("NoSuchButton", run.Output);
+        DesktopRun.Remove(work);
     }
 }

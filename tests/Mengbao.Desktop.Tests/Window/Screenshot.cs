@@ -50,6 +50,12 @@ public sealed class Screenshot
 
     public PixelRect Whole => new(0, 0, Width, Height);
 
+    public (byte R, byte G, byte B) Pixel(int x, int y)
+    {
+        var i = (y * Width + x) * 4;
+        return (rgba[i], rgba[i + 1], rgba[i + 2]);
+    }
+
     private int Packed(int x, int y)
     {
         var i = (y * Width + x) * 4;
