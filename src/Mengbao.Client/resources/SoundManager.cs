@@ -13,6 +13,7 @@ public class SoundManager : SceneSingleton<SoundManager>
     private readonly string logHead = LogHeader.Cyan.Format("SoundManager");
     private readonly IAudioSource bgmAudio;
     private readonly IAudioSource soundFXAudio;
+    private readonly IAudioDevice audioDevice;
 
     public SoundManager()
         : this(new SilentAudioDevice())
@@ -21,6 +22,7 @@ public class SoundManager : SceneSingleton<SoundManager>
 
     public SoundManager(IAudioDevice device)
     {
+        audioDevice = device;
         bgmAudio = device.CreateMusicSource();
         soundFXAudio = device.CreateEffectSource();
     }
@@ -30,6 +32,13 @@ public class SoundManager : SceneSingleton<SoundManager>
 
     /// <summary>The effect source.</summary>
     public IAudioSource SoundFXAudio => soundFXAudio;
+
+    /// <summary>Global pause of all audio output; sources keep their place and go on when it is cleared.</summary>
+    public bool Paused
+    {
+        get => audioDevice.Paused;
+        set => audioDevice.Paused = value;
+    }
 
     /// <summary>
     /// Plays the track of view class <paramref name="viewType"/> (by its class name, see
