@@ -1,5 +1,13 @@
+using Mengbao.Client.Core;
+using Mengbao.Client.Core.Scene;
+using Mengbao.Client.Resources;
+using Mengbao.Client.Session;
+using Mengbao.Client.UI;
+using Mengbao.Desktop.Client;
 using Mengbao.Desktop.Hosting;
+using Mengbao.Engine.Audio;
 using Mengbao.Engine.Hosting;
+using Mengbao.Engine.Scenes;
 
 namespace Mengbao.Desktop;
 
@@ -7,25 +15,81 @@ namespace Mengbao.Desktop;
 public static class ClientStartup
 {
     /// <summary>The client's first scene; it holds the root object that brings the client up.</summary>
-    public const string FirstScene = "splash";
+    public const string FirstScene = "SplashScene";
+
+    /// <summary>Starts the client without sound (tools and tests).</summary>
+    public static string? Start(EngineHost host, DesktopOptions options) => Start(host, options, new SilentAudioDevice());
 
     /// <summary>
-    /// Starts the client: loads its first scene when the packaged data has it, else shows a notice
-    /// saying so. Returns a message for the player when the client could not start.
+    /// Starts the client: keeps its log when asked, registers its components, starts the embedded local
+    /// server when the chosen server set is on this machine and none answers there, and loads the first
+    /// scene. Returns a message for the player when the client could not start; an unusable "Config" is
+    /// found a frame later, when the root object reads it, and replaces the game with an error screen.
+    /// Main thread only.
     /// </summary>
-    // CLIENT START: the lead wires the client here (GameLoop, embedded server, --log, --config).
-    public static string? Start(EngineHost host, DesktopOptions options)
+    public static string? Start(EngineHost host, DesktopOptions options, IAudioDevice audio)
     {
-        _ = options;
+        if (options.Log) KeepLog(host);
+        RegisterComponents(host, audio);
+        var server = StartLocalServer(host, options);
+
+        SceneLoad load;
         try
         {
-            host.Scenes.LoadSceneAsync(FirstScene);
-            return null;
+            load = host.Scenes.LoadSceneAsync(FirstScene);
         }
         catch (FileNotFoundException)
         {
-            NoticeScene.Show(host, "萌宝", $"The game's first scene '{FirstScene}' is not packaged yet. Try --gallery.");
+            if (server != null) host.Services.Application.Quitting += server.Stop;
+            NoticeScene.Show(host, "萌宝", $"The game's first scene '{FirstScene}' is not packaged. Rebuild the program (dotnet build).");
             return $"no scene '{FirstScene}' in the packaged data";
         }
+        load.Completed += done =>
+        {
+            OnFirstSceneLoaded(host, done);
+            // After the root's own quit step, which closes the client's connections first.
+            if (server != null) host.Services.Application.Quitting += server.Stop;
+        };
+        return null;
+    }
+
+    private static void KeepLog(EngineHost host)
+    {
+        var file = Path.Combine(host.Services.DataDirectory, Log.FileName);
+        try
+        {
+            Log.KeepOutputToFile(file);
+            Console.Error.WriteLine($"Client log: {file}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The client log cannot be written to {file}: {e.Message}");
+        }
+    }
+
+    private static void RegisterComponents(EngineHost host, IAudioDevice audio)
+    {
+        var registry = host.Components;
+        CoreComponents.Register(registry);
+        ResourceComponents.Register(registry, audio);
+        SessionComponents.Register(registry);
+        UiComponents.Register(registry);
+        SceneComponents.Register(registry);
+    }
+
+    private static EmbeddedServer? StartLocalServer(EngineHost host, DesktopOptions options)
+    {
+        var set = LocalServerSet.Read(host.Services, options.HttpConfigFile?.FullName);
+        return set == null ? null : EmbeddedServer.StartIfNeeded(host.Services, set, message => Console.Error.WriteLine(message));
+    }
+
+    private static void OnFirstSceneLoaded(EngineHost host, SceneLoad load)
+    {
+        if (load.Error != null)
+        {
+            NoticeScene.Show(host, "萌宝", $"The game's first scene cannot be read: {load.Error}");
+            return;
+        }
+        if (host.World.FindObjectOfType<GameLoop>() is { StartupError: { } error }) ConfigErrorScreen.Show(host, error);
     }
 }

@@ -17,6 +17,8 @@ public static class DesktopProgram
     public const int ExitNoGraphics = 3;
     public const int ExitCrashed = 70;
 
+    private static TimeSpan SinceLaunch() => DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+
     public static int Run(DesktopOptions options)
     {
         var services = DesktopServices.Create(options);
@@ -37,12 +39,13 @@ public static class DesktopProgram
                 var game = new DesktopGame(services, backend);
                 if (backend.AudioFailure != null) Console.Error.WriteLine($"Sound is unavailable: {backend.AudioFailure}");
                 if (options.Gallery) WidgetGallery.Build(game.Host, backend.Audio);
-                else ClientStartup.Start(game.Host, options);
+                else ClientStartup.Start(game.Host, options, backend.Audio);
                 if (options.ScriptFile != null)
                     ScriptSession.Attach(game, options.ScriptFile.FullName, backend.Screenshot, code => exitCode = code);
                 return game;
             }, crashes);
-            host.FirstFrameDrawn += () => Console.Error.WriteLine($"First frame after {host.FirstFrameTime!.Value.TotalMilliseconds:F0} ms");
+            host.FirstFrameDrawn += () => Console.Error.WriteLine(
+                $"First frame {SinceLaunch().TotalMilliseconds:F0} ms after launch ({host.FirstFrameTime!.Value.TotalMilliseconds:F0} ms after the window was made)");
             host.Run();
             return exitCode;
         }

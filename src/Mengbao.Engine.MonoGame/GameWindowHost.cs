@@ -22,9 +22,6 @@ namespace Mengbao.Engine.MonoGame;
 /// </summary>
 public sealed class GameWindowHost : Game
 {
-    // Frames this much shorter than a 60 Hz refresh mean vsync is not in effect (Xvfb, some drivers).
-    private const double NoVsyncFrameSeconds = 0.003;
-    private const double CappedFrameSeconds = 1.0 / 60.0;
     private const float MaxFrameSeconds = 0.25f;
 
     private readonly WindowOptions options;
@@ -41,8 +38,7 @@ public sealed class GameWindowHost : Game
     private IAudioDevice? audio;
     private IHostedGame? game;
     private (int Width, int Height) windowedSize;
-    private int shortFrames;
-    private bool frameCap;
+    private double minFrameSeconds = 1.0 / 60.0;
     private bool resizing;
     private bool quitNotified;
 
@@ -89,6 +85,8 @@ public sealed class GameWindowHost : Game
         Window.KeyDown += (_, e) => reader.OnKeyDown(e.Key);
         // Text input runs only while an input field has focus.
         textInput.StopTextInput();
+        var refresh = Sdl.RefreshRate();
+        minFrameSeconds = 1.0 / (refresh is >= 30 and <= 500 ? refresh : 60);
         if (options.Fullscreen) ToggleFullscreen();
     }
 
@@ -280,15 +278,10 @@ public sealed class GameWindowHost : Game
 
     private void LimitFrameRate()
     {
-        // When presenting does not wait for the display, hold the frame rate at 60 instead of spinning.
-        var elapsed = frameTimer.Elapsed.TotalSeconds;
-        if (!frameCap)
-        {
-            shortFrames = elapsed < NoVsyncFrameSeconds ? shortFrames + 1 : 0;
-            frameCap = shortFrames >= 30;
-        }
-        if (frameCap && elapsed < CappedFrameSeconds)
-            Thread.Sleep(TimeSpan.FromSeconds(CappedFrameSeconds - elapsed));
+        // Vsync normally paces the frames; where presenting does not wait (Xvfb, some drivers) the
+        // frames are held to the display's refresh rate instead of spinning.
+        var spare = minFrameSeconds * 0.95 - frameTimer.Elapsed.TotalSeconds;
+        if (spare > 0.001) Thread.Sleep(TimeSpan.FromSeconds(spare));
         frameTimer.Restart();
     }
 }

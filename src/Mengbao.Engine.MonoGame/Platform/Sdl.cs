@@ -42,6 +42,21 @@ internal static partial class Sdl
     [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     public static partial void SetWindowMinimumSize(IntPtr window, int width, int height);
 
+    [StructLayout(LayoutKind.Sequential)]
+    public struct DisplayMode
+    {
+        public uint Format;
+        public int W, H, RefreshRate;
+        public IntPtr DriverData;
+    }
+
+    [LibraryImport(Library, EntryPoint = "SDL_GetDesktopDisplayMode", StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static partial int SDL_GetDesktopDisplayMode(int displayIndex, out DisplayMode mode);
+
+    /// <summary>The refresh rate of the first display in Hz, or 0 when SDL does not know it.</summary>
+    public static int RefreshRate() => SDL_GetDesktopDisplayMode(0, out var mode) == 0 ? Math.Max(mode.RefreshRate, 0) : 0;
+
     [LibraryImport(Library, EntryPoint = "SDL_SetWindowPosition", StringMarshalling = StringMarshalling.Utf8)]
     [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     public static partial void SetWindowPosition(IntPtr window, int x, int y);
