@@ -1,0 +1,112 @@
+using Mengbao.Client.Core;
+using Mengbao.Client.Http;
+using Mengbao.Client.Lobby;
+using Mengbao.Client.Platform;
+using Mengbao.Client.Resources;
+using Mengbao.Client.Session;
+using Mengbao.Client.Tests.Http;
+using Mengbao.Client.Tests.UI;
+using Mengbao.Client.UI;
+using Mengbao.Engine.Runtime;
+using Mengbao.Protocol.Http;
+using Mengbao.Server;
+
+namespace Mengbao.Client.Tests.Lobby;
+
+/// <summary>
+/// The UI rig with the lobby widgets registered, a session store whose token file lives in the host's
+/// data folder, the error handling in the main scene, every bus event recorded, and, when asked, a local
+/// server in test mode on ephemeral ports that the HTTP client talks to.
+/// </summary>
+internal sealed class LobbyRig : IAsyncDisposable
+{
+    private LobbyRig(LocalServer? server)
+    {
+        Server = server;
+        Ui = new UiRig();
+        LobbyComponents.Register(Ui.Host.Host.Components);
+        if (!Ui.Host.Host.Components.IsRegistered(nameof(HeadController))) Ui.Host.Host.Components.Register<HeadController>();
+
+        // Placed inactive so that the credential store is set before the session store wakes, as a scene does.
+        var holder = new GameObject("Session");
+        holder.SetActive(false);
+        Ui.World.AddRoot(holder);
+        Session = holder.AddComponent<LocalManager>();
+        Session.CredentialStore = new AesGcmCredentialStore(KeyPath);
+        Session.Views = new UIManagerViews();
+        holder.SetActive(true);
+
+        var errors = ErrorHandleManager.Instance;
+        errors.LastError = null;
+        errors.CurrentSceneName = () => Scene;
+        errors.Views = new UIManagerViews();
+        HttpManager.Instance.LoadConfig(HttpTestContext.ShippedConfig(server != null ? server.BaseAddress + "/api" : "http://127.0.0.1:9/api"));
+        for (var e = EventLayerDef.Http; e <= EventLayerDef.Http + 28; e++)
+        {
+            var id = (EventDef)e;
+            EventManager.Instance.Register(id, args => Record(id, args), "");
+        }
+        Ui.Host.Step();
+    }
+
+    public LocalServer? Server { get; }
+
+    public UiRig Ui { get; }
+
+    public LocalManager Session { get; }
+
+    public UIManager Views => Ui.Views;
+
+    public string Scene { get; set; } = ErrorHandleManager.MainSceneName;
+
+    public string KeyPath => Path.Combine(Ui.Host.Services.DataDirectory, "config", PlatformCredentialStore.KeyFileName);
+
+    /// <summary>HTTP replies seen on the bus, in order.</summary>
+    public List<(EventDef Event, object? Reply)> Replies { get; } = [];
+
+    public static async Task<LobbyRig> StartAsync(bool withServer = true)
+    {
+        LocalServer? server = null;
+        if (withServer)
+        {
+            server = new LocalServer(new LocalServerOptions { HttpPort = 0, HallPort = 0, TestMode = true });
+            await server.StartAsync();
+        }
+        return new LobbyRig(server);
+    }
+
+    /// <summary>Logs in as a visitor through the HTTP client, as the login screen does.</summary>
+    public LoginData LoginVisitor()
+    {
+        HttpManager.Instance.Request(ApiType.Login, LoginType.Visitor, null, null);
+        var login = Last<LoginResponse>(EventDef.HttpLogin);
+        Assert.True(login?.code == 200 && login.data != null, "visitor login failed");
+        return login!.data!;
+    }
+
+    /// <summary>The last reply of <paramref name="e"/>, or null.</summary>
+    public T? Last<T>(EventDef e) where T : class =>
+        Replies.LastOrDefault(r => r.Event == e).Reply as T;
+
+    public int Count(EventDef e) => Replies.Count(r => r.Event == e);
+
+    /// <summary>Raises <paramref name="reply"/> as the HTTP client raises the reply of <paramref name="type"/>.</summary>
+    public static void Raise<T>(ApiType type, T reply) where T : AbstractResponse
+    {
+        reply.code = 200;
+        reply.ApiType = type;
+        EventManager.Instance.Send(type.Event(), reply);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        ErrorHandleManager.Instance.CurrentSceneName = null;
+        if (Server != null) await Server.DisposeAsync();
+    }
+
+    private bool Record(EventDef e, object?[] args)
+    {
+        Replies.Add((e, args.Length > 0 ? args[0] : null));
+        return false;
+    }
+}
