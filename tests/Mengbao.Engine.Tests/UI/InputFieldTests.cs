@@ -85,6 +85,23 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Pressing_puts_the_caret_at_the_nearest_character_boundary()
+    {
+        var (ui, field, _) = Field();
+        ui.Click(Vector2.Zero);
+        Type(ui, "abcd");
+        ui.Frame();
+        // Text starts at x = -140; each letter is 0.55 x 24 = 13.2 wide: 18 in is nearer the a|b boundary.
+        ui.Click(new Vector2(-140 + 18, 0));
+        Assert.Equal(1, field.CaretPosition);
+        Type(ui, "X");
+        Assert.Equal("aXbcd", field.Text);
+        ui.Frame();
+        ui.Click(new Vector2(100, 0)); // past the end
+        Assert.Equal(5, field.CaretPosition);
+    }
+
+    [Fact]
     public void Character_limit_cuts_typing_and_pasting()
     {
         var (ui, field, _) = Field(limit: 4);

@@ -38,6 +38,25 @@ public class LayoutGroupTests
     }
 
     [Fact]
+    public void Row_controlling_width_sizes_texts_to_their_unwrapped_width()
+    {
+        var ui = new UiFixture();
+        var row = ui.Node("Row", null, 0, 0, 600, 40);
+        var group = row.AddComponent<HorizontalLayoutGroup>();
+        group.ChildControlWidth = true;
+        group.Spacing = 10;
+        var label = ui.Node("Label", row, 0, 0, 10, 40).AddComponent<Text>();
+        label.FontSize = 20;
+        label.Value = "金币12"; // 2 x 20 + 2 x 11
+        var icon = ui.Node("Icon", row, 0, 0, 30, 30);
+        UiFixture.AddImage(icon);
+
+        ui.Ui.UpdateLayout();
+        Assert.Equal(62, label.RectTransform.Size.X, 3);
+        Assert.Equal(-300 + 62 + 10, icon.Transform.CanvasBounds.XMin, 3);
+    }
+
+    [Fact]
     public void Vertical_group_controlling_size_with_force_expand_shares_the_space()
     {
         var ui = new UiFixture();

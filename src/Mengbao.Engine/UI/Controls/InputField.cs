@@ -110,10 +110,13 @@ public sealed class InputField : Selectable, ITextInputHandler, IPointerClickHan
         Refresh();
     }
 
+    /// <summary>Focuses the field and puts the caret at the pressed character.</summary>
     public override bool OnPointerDown(PointerEventData e)
     {
         base.OnPointerDown(e);
         ActivateInputField();
+        if (IsFocused && TextComponent != null && TextComponent.Value == text)
+            CaretPosition = TextComponent.GetCaretIndexAt(e.Position);
         return true;
     }
 

@@ -122,6 +122,10 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>The caret box before the character at <paramref name="index"/>, in local space (after a layout pass).</summary>
     internal Rect GetCaretBox(int index) => layout.CaretBox(index, CaretWidth);
 
+    /// <summary>The caret index nearest to <paramref name="canvasPoint"/> (after a layout pass).</summary>
+    internal int GetCaretIndexAt(Vector2 canvasPoint) =>
+        Matrix3x2.Invert(RectTransform.LayoutMatrix, out var inverse) ? layout.IndexAt(Vector2.Transform(canvasPoint, inverse)) : Value.Length;
+
     internal void EnsureLayout(ITextMeasurer measurer, int version, Rect rect)
     {
         EnsureMeasured(measurer, version);

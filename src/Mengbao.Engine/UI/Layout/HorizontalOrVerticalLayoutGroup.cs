@@ -103,7 +103,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     /// <summary>Main-axis size before spare space; for a column, <paramref name="width"/> is the child's width.</summary>
     private float MainSize(RectTransform child, ITextMeasurer measurer, float width) =>
-        Control(mainAxis) ? Preferred(child, mainAxis, measurer, width) : Axis(child.Size, mainAxis);
+        !Control(mainAxis) ? Axis(child.Size, mainAxis)
+        : Preferred(child, mainAxis, measurer, mainAxis == 0 ? float.PositiveInfinity : width);
 
     private float CrossSize(RectTransform child, ITextMeasurer measurer, float innerCross, float rowWidth)
     {

@@ -140,6 +140,22 @@ internal sealed class TextLayout
         return new Rect(x, lineTop - LineHeight, width, LineHeight);
     }
 
+    /// <summary>The caret index (into the source) nearest to <paramref name="local"/>.</summary>
+    public int IndexAt(Vector2 local)
+    {
+        if (items.Count == 0 || lines.Count == 0) return 0;
+        var li = Math.Clamp((int)MathF.Floor((top - local.Y) / LineHeight), 0, lines.Count - 1);
+        var line = lines[li];
+        for (var i = line.Start; i < line.End; i++)
+        {
+            var it = items[i];
+            if (it.CodePoint == '\n' || local.X < it.X + it.Advance * 0.5f) return it.Source;
+        }
+        if (line.End == line.Start) return line.Start < items.Count ? items[line.Start].Source : items[^1].Source + items[^1].Length;
+        var last = items[line.End - 1];
+        return last.Source + last.Length;
+    }
+
     private float LineStartX(float lineWidth) => ((int)anchor % 3) switch
     {
         0 => laidRect.XMin,
