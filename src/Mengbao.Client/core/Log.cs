@@ -15,6 +15,9 @@ public static partial class Log
     public const string FileName = "client.log";
 
     private const string Mask = "***";
+
+    // Shorter values would mask ordinary text everywhere; such a token is still masked after a "token" key.
+    private const int MinSecretLength = 6;
     private static readonly Lock Gate = new();
     private static TextWriter output = Console.Error;
     private static bool enabled = true;
@@ -66,14 +69,25 @@ public static partial class Log
         }
     }
 
-    /// <summary>Masks <paramref name="secret"/> wherever it appears in a later line (the access token, once known).</summary>
+    /// <summary>
+    /// Masks <paramref name="secret"/> wherever it appears in a later line (the access token, once known).
+    /// Values shorter than six characters are only masked after a "token" key.
+    /// </summary>
     public static void AddSecret(string? secret)
     {
-        if (string.IsNullOrEmpty(secret)) return;
+        if (secret == null || secret.Length < MinSecretLength) return;
         lock (Gate)
         {
-            if (Array.IndexOf(secrets, secret) < 0) secrets = [.. secrets, secret];
+            if (Array.IndexOf(secrets, secret) >= 0) return;
+            // Longest first, so that a secret inside another one cannot leave part of the longer one visible.
+            secrets = [.. secrets.Append(secret).OrderByDescending(s => s.Length)];
         }
+    }
+
+    /// <summary>Forgets every secret given to <see cref="AddSecret"/> (tests start from a clean output).</summary>
+    internal static void ForgetSecrets()
+    {
+        lock (Gate) secrets = [];
     }
 
     public static void Info(string message) => Write("INFO", message);

@@ -9,6 +9,7 @@ internal sealed class LogCapture : IDisposable
 
     public LogCapture(bool keep = false)
     {
+        Log.ForgetSecrets();
         if (keep) Log.KeepOutputTo(writer);
         else Log.UseOutput(writer);
     }

@@ -36,11 +36,14 @@ public class LogTests
     [InlineData("Header token: a1b2c3 os: Android", "Header token: *** os: Android")]
     [InlineData("url?AccessToken=a1b2c3&x=1", "url?AccessToken=***&x=1")]
     [InlineData("ReqJoin secret-token-value sent", "ReqJoin *** sent")]
+    [InlineData("ReqJoin short sent", "ReqJoin short sent")]
     [InlineData("nothing to hide", "nothing to hide")]
     public void Tokens_never_reach_the_output(string line, string written)
     {
         using var log = new LogCapture();
+        Log.AddSecret("token");
         Log.AddSecret("secret-token-value");
+        Log.AddSecret("short");
         Log.Info("{0}", line);
         Assert.Equal(["INFO " + written], log.Lines);
     }
