@@ -72,7 +72,7 @@ public sealed class EventSystem
     }
 
     /// <summary>Routes one frame of input; the layout pass has just run.</summary>
-    public void Process(FrameInput input)
+    internal void Process(FrameInput input)
     {
         var canvas = ui.Canvas;
         var position = canvas.WindowToCanvas(input.PointerPosition);
@@ -105,7 +105,8 @@ public sealed class EventSystem
         dragTarget = null;
         pressHandler = hit == null ? null : Bubble<IPointerDownHandler>(hit, pointer, static (h, e) => h.OnPointerDown(e));
 
-        var selectable = hit == null ? null : FindUp<ISelectHandler>(hit, out var handler) is { } s && handler!.CanSelect ? s : null;
+        GameObject? selectable = null;
+        if (hit != null && FindUp<ISelectHandler>(hit, out var handler) is { } candidate && handler!.CanSelect) selectable = candidate;
         SetSelected(selectable);
     }
 
