@@ -2,6 +2,7 @@ using System.Numerics;
 using Mengbao.Client.Platform;
 using Mengbao.Client.Tests.Core;
 using Mengbao.Client.UI.Modals;
+using Mengbao.Client.UI.Preview;
 using Mengbao.Client.UI.Widgets;
 using Mengbao.Engine.Hosting;
 using Mengbao.Engine.Platform;
@@ -205,6 +206,20 @@ public sealed class ModalTests : IDisposable
         var invite = rig.Views.OpenUI<InviteConfirmModal>(new object(), "好友邀请你对战")!;
         Assert.Equal("好友邀请你对战", invite.Title!.Value);
         Assert.NotNull(rig.Views.OpenUI<ChooseGradeModal>(1)?.ToggleContainer);
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string> PreviewViews => [.. ModalPreview.Views];
+
+    [Theory]
+    [MemberData(nameof(PreviewViews))]
+    public void The_preview_opens_every_modal_with_its_sample(string view)
+    {
+        var rig = new UiRig();
+        var shown = ModalPreview.Show(rig.Views, view);
+        Assert.NotNull(shown);
+        Assert.Equal(view, shown!.GetType().Name);
+        Assert.True(shown.IsShown);
         Assert.DoesNotContain(log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
     }
 

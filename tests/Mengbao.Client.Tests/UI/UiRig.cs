@@ -37,6 +37,7 @@ internal sealed partial class UiRig
         Views.Init();
         EntryPoint = Host.World.CreateRoot("UIEntryPoint");
         EntryPoint.Tag = UIManager.EntryPointTag;
+        EntryPoint.Transform.Stretch();
         LoadBundles(extraTemplates);
     }
 

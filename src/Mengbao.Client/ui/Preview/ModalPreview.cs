@@ -30,11 +30,21 @@ public static class ModalPreview
     public const string Background = "image/decoration/Bg-Blue";
 
     /// <summary>
-    /// Builds the scene in <paramref name="host"/>'s world, loads the bundles of the packaged data and
-    /// opens <paramref name="view"/>; the task ends with the opened view, or null (the reason logged)
-    /// when the view is unknown or the bundles cannot be read. The host must keep stepping meanwhile.
+    /// Builds the scene in <paramref name="host"/>'s world at its next frame, loads the bundles of the
+    /// packaged data and opens <paramref name="view"/>; <paramref name="opened"/> then gets the view, or
+    /// null (the reason logged) when the view is unknown or the bundles cannot be read. May be called
+    /// before the host runs; everything happens inside its frames, on the main loop.
     /// </summary>
-    public static async Task<BaseUI?> Open(EngineHost host, IAudioDevice audio, string view)
+    public static void Open(EngineHost host, IAudioDevice audio, string view, Action<BaseUI?>? opened = null) =>
+        host.Timers.Schedule((GameObject?)null, null, 0f, () => _ = Build(host, audio, view, opened));
+
+    private static async Task Build(EngineHost host, IAudioDevice audio, string view, Action<BaseUI?>? opened)
+    {
+        var result = await Load(host, audio, view);
+        opened?.Invoke(result);
+    }
+
+    private static async Task<BaseUI?> Load(EngineHost host, IAudioDevice audio, string view)
     {
         if (!Views.Contains(view))
         {
@@ -72,6 +82,7 @@ public static class ModalPreview
 
         var entry = world.CreateRoot("UIEntryPoint");
         entry.Tag = UIManager.EntryPointTag;
+        entry.Transform.Stretch();
         var backdrop = new GameObject("Backdrop", entry);
         backdrop.Transform.Stretch();
         backdrop.AddComponent(new Image { Sprite = resources.LoadAsset<Sprite>(Background), Color = Color.White });
