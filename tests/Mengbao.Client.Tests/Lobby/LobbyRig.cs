@@ -1,3 +1,4 @@
+using Mengbao.AssetBuilder.Format;
 using Mengbao.Client.Core;
 using Mengbao.Client.Http;
 using Mengbao.Client.Lobby;
@@ -5,6 +6,7 @@ using Mengbao.Client.Platform;
 using Mengbao.Client.Resources;
 using Mengbao.Client.Session;
 using Mengbao.Client.Tests.Http;
+using Mengbao.Client.Tests.Resources;
 using Mengbao.Client.Tests.UI;
 using Mengbao.Client.UI;
 using Mengbao.Engine.Runtime;
@@ -24,6 +26,7 @@ internal sealed class LobbyRig : IAsyncDisposable
     {
         Server = server;
         Ui = new UiRig();
+        AddTextPictures();
         LobbyComponents.Register(Ui.Host.Host.Components);
         if (!Ui.Host.Host.Components.IsRegistered(nameof(HeadController))) Ui.Host.Host.Components.Register<HeadController>();
 
@@ -102,6 +105,27 @@ internal sealed class LobbyRig : IAsyncDisposable
     {
         ErrorHandleManager.Instance.CurrentSceneName = null;
         if (Server != null) await Server.DisposeAsync();
+    }
+
+    // The rig draws the SVG pictures only; the text pictures are generated from one line of JSON each.
+    private void AddTextPictures()
+    {
+        const string bundle = "image/textimage";
+        var dir = Path.Combine(UiRig.RepoRoot, "assets", "bundles", "image", "textimage");
+        var assets = Directory.GetFiles(dir, "*.json")
+            .Select(f => Path.GetFileNameWithoutExtension(f))
+            .Select(name => (new BundleAsset(name, BundleFormat.KindSprite, name + ".png", 200, 60), TestBundles.Png(200, 60)))
+            .ToList();
+        var path = Path.Combine(Path.GetTempPath(), "mengbao-lobby-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            BundleWriter.Write(path, bundle, assets, []);
+            Ui.Resources.Add(bundle, AssetBundle.FromBytes(File.ReadAllBytes(path), Ui.Host.Host.Textures));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     private bool Record(EventDef e, object?[] args)
