@@ -1,7 +1,10 @@
 using Mengbao.Client.Core;
 using Mengbao.Client.Resources;
+using Mengbao.Client.UI.Modals;
+using Mengbao.Engine.Input;
 using Mengbao.Engine.Runtime;
 using Mengbao.Engine.Templates;
+using Mengbao.Engine.UI;
 
 namespace Mengbao.Client.UI;
 
@@ -120,6 +123,32 @@ public class UIManager : SceneSingleton<UIManager>
             CloseUI(dialog, type);
         }
     }
+
+    /// <summary>
+    /// Keys of the frame: Escape cancels the top-most shown modal (its Cancel button, else its close
+    /// button), Enter confirms it (its OK button), exactly as a click on that button would. Modals
+    /// without such a button (toasts, notices) let the key through to the modal under them.
+    /// </summary>
+    protected override void Update()
+    {
+        if (World is not { HasHost: true } world || root2D == null || root2D.IsDestroyed) return;
+        var keys = world.Host.Input.KeysDown;
+        if (!keys.Contains(Key.Escape) && !keys.Contains(Key.Enter)) return;
+        var shown = root2D.Children;
+        for (var i = shown.Count - 1; i >= 0; i--)
+        {
+            if (!shown[i].ActiveSelf || shown[i].GetComponent<BaseUI>() is not { } view || !uiDict.ContainsValue(view)) continue;
+            if (view is not CommonModal modal) return;
+            var button = keys.Contains(Key.Escape)
+                ? Pressable(modal.CancelButton) ?? Pressable(modal.ExitButton?.GetComponent<Button>())
+                : Pressable(modal.OkButton);
+            if (button == null) continue;
+            button.OnClick.Invoke();
+            return;
+        }
+    }
+
+    private static Button? Pressable(Button? button) => button is { IsInteractable: true } ? button : null;
 
     private T? Create<T>(string name) where T : BaseUI, new()
     {

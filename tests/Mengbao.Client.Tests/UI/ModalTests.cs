@@ -5,6 +5,7 @@ using Mengbao.Client.UI.Modals;
 using Mengbao.Client.UI.Preview;
 using Mengbao.Client.UI.Widgets;
 using Mengbao.Engine.Hosting;
+using Mengbao.Engine.Input;
 using Mengbao.Engine.Platform;
 using Mengbao.Engine.Rendering;
 using Mengbao.Engine.UI;
@@ -73,6 +74,26 @@ public sealed class ModalTests : IDisposable
         Assert.Equal(ButtonType.Cancel, answer);
         Assert.False(modal.IsShown);
         Assert.Contains("sound/small/Cancel", rig.Audio.Played);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape, ButtonType.Cancel)]
+    [InlineData(Key.Enter, ButtonType.Okay)]
+    public void Keys_answer_the_top_modal_under_a_toast(Key key, ButtonType expected)
+    {
+        var rig = new UiRig();
+        var modal = rig.Views.OpenUI<CommonModal>()!;
+        var answers = new List<ButtonType>();
+        modal.Show("要保存吗？", ButtonStyle.OkayCancel, CloseType.Manually, PositionType.Center, (b, _) => answers.Add(b), InfoType.Warning);
+        rig.Views.OpenUI<SingleTextModal>()!.Show("已复制");
+
+        rig.Host.Input.KeysDown.Add(key);
+        rig.Host.Step();
+        rig.Host.Input.KeysDown.Add(key);
+        rig.Host.Step();
+
+        Assert.Equal([expected], answers);
+        Assert.False(modal.IsShown);
     }
 
     [Fact]
