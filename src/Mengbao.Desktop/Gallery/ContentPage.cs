@@ -71,7 +71,7 @@ public sealed class ContentPage
         kit.Label(box, "Center", "居中", 12, 43, 356, 34, 22, TextAnchor.MiddleCenter);
         kit.Label(box, "Right", "靠右", 12, 80, 356, 34, 22, TextAnchor.MiddleRight);
 
-        var wrap = kit.Label(card, "Wrapped", Greeting + "这一段字会自动换行，标点不会跑到行首。", 20, 228, 380, 100, 24, TextAnchor.UpperLeft);
+        var wrap = kit.Label(card, "Wrapped", Greeting + "这段字会自动换行，标点不会跑到行首。", 20, 228, 380, 104, 22, TextAnchor.UpperLeft);
         wrap.HorizontalOverflow = HorizontalWrapMode.Wrap;
 
         var outline = kit.Label(card, "Outlined", "描边文字", 20, 336, 180, 56, 34, TextAnchor.MiddleLeft, Color.White);
