@@ -84,11 +84,20 @@ internal sealed partial class UiRig
 
     private void LoadBundles((string Key, string Json)[] extra)
     {
-        var templates = new Dictionary<string, List<(BundleAsset, byte[])>>(StringComparer.Ordinal);
+        foreach (var (bundle, assets) in BundleAssets(extra)) Add(bundle, assets);
+    }
+
+    /// <summary>
+    /// The bundles the UI needs, by bundle name: the repository's view and component templates (with
+    /// <paramref name="extra"/> added or replacing), every picture of the art folders as a sprite of its
+    /// drawn size, and the three control sounds.
+    /// </summary>
+    public static Dictionary<string, List<(BundleAsset, byte[])>> BundleAssets(params (string Key, string Json)[] extra)
+    {
+        var bundles = new Dictionary<string, List<(BundleAsset, byte[])>>(StringComparer.Ordinal);
         foreach (var folder in new[] { "mainui", "component" })
         {
-            var bundle = "prefab/pre_ui/" + folder;
-            var list = templates[bundle] = [];
+            var list = bundles["prefab/pre_ui/" + folder] = [];
             var dir = Path.Combine(RepoRoot, "assets", "bundles", "prefab", "pre_ui", folder);
             foreach (var file in Directory.GetFiles(dir, "*.json"))
                 list.Add(Template(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)));
@@ -97,25 +106,24 @@ internal sealed partial class UiRig
         {
             var slash = key.LastIndexOf('/');
             var bundle = key[..slash];
-            if (!templates.TryGetValue(bundle, out var list)) templates[bundle] = list = [];
+            if (!bundles.TryGetValue(bundle, out var list)) bundles[bundle] = list = [];
             list.RemoveAll(a => a.Item1.Name == key[(slash + 1)..]);
             list.Add(Template(key[(slash + 1)..], Encoding.UTF8.GetBytes(json)));
         }
-        foreach (var (bundle, assets) in templates) Add(bundle, assets);
 
         var images = Path.Combine(RepoRoot, "assets", "bundles", "image");
         foreach (var dir in Directory.GetDirectories(images))
         {
-            var assets = new List<(BundleAsset, byte[])>();
+            var assets = bundles["image/" + Path.GetFileName(dir)] = [];
             foreach (var svg in Directory.GetFiles(dir, "*.svg"))
             {
                 var (w, h) = SvgSize(File.ReadAllText(svg));
                 var name = Path.GetFileNameWithoutExtension(svg);
                 assets.Add((new BundleAsset(name, BundleFormat.KindSprite, name + ".png", w, h), Bundles.Png(w, h)));
             }
-            Add("image/" + Path.GetFileName(dir), assets);
         }
-        Add("sound/small", [Bundles.Sound("Tap"), Bundles.Sound("Cancel"), Bundles.Sound("Confirm")]);
+        bundles["sound/small"] = [Bundles.Sound("Tap"), Bundles.Sound("Cancel"), Bundles.Sound("Confirm")];
+        return bundles;
     }
 
     private void Add(string bundle, List<(BundleAsset, byte[])> assets)
