@@ -2,6 +2,7 @@ using Mengbao.AssetBuilder.Format;
 using Mengbao.Client.Core;
 using Mengbao.Client.Http;
 using Mengbao.Client.Lobby;
+using Mengbao.Client.Net;
 using Mengbao.Client.Platform;
 using Mengbao.Client.Resources;
 using Mengbao.Client.Session;
@@ -22,7 +23,7 @@ namespace Mengbao.Client.Tests.Lobby;
 /// </summary>
 internal sealed class LobbyRig : IAsyncDisposable
 {
-    private LobbyRig(LocalServer? server)
+    private LobbyRig(LocalServer? server, bool withHall)
     {
         Server = server;
         Ui = new UiRig();
@@ -38,6 +39,15 @@ internal sealed class LobbyRig : IAsyncDisposable
         Session.CredentialStore = new AesGcmCredentialStore(KeyPath);
         Session.Views = new UIManagerViews();
         holder.SetActive(true);
+
+        if (withHall && server != null)
+        {
+            Ui.World.CreateRoot("Loom").AddComponent<Loom>();
+            Net = Ui.World.CreateRoot("Net").AddComponent<GameNetManager>();
+            Net.ServerHost = "127.0.0.1";
+            Net.ServerPort = server.HallPort;
+            Net.Init();
+        }
 
         var errors = ErrorHandleManager.Instance;
         errors.LastError = null;
@@ -56,6 +66,9 @@ internal sealed class LobbyRig : IAsyncDisposable
 
     public UiRig Ui { get; }
 
+    /// <summary>The connection manager, pointed at the local server's hall, when asked for.</summary>
+    public GameNetManager? Net { get; }
+
     public LocalManager Session { get; }
 
     public UIManager Views => Ui.Views;
@@ -67,7 +80,7 @@ internal sealed class LobbyRig : IAsyncDisposable
     /// <summary>HTTP replies seen on the bus, in order.</summary>
     public List<(EventDef Event, object? Reply)> Replies { get; } = [];
 
-    public static async Task<LobbyRig> StartAsync(bool withServer = true)
+    public static async Task<LobbyRig> StartAsync(bool withServer = true, bool withHall = false)
     {
         LocalServer? server = null;
         if (withServer)
@@ -75,7 +88,7 @@ internal sealed class LobbyRig : IAsyncDisposable
             server = new LocalServer(new LocalServerOptions { HttpPort = 0, HallPort = 0, TestMode = true });
             await server.StartAsync();
         }
-        return new LobbyRig(server);
+        return new LobbyRig(server, withHall);
     }
 
     /// <summary>Logs in as a visitor through the HTTP client, as the login screen does.</summary>
@@ -93,6 +106,19 @@ internal sealed class LobbyRig : IAsyncDisposable
 
     public int Count(EventDef e) => Replies.Count(r => r.Event == e);
 
+    /// <summary>Steps frames until <paramref name="done"/> holds or <paramref name="realMs"/> of real time pass (socket replies arrive on other threads).</summary>
+    public bool StepUntil(Func<bool> done, int realMs = 5000)
+    {
+        var deadline = Environment.TickCount64 + realMs;
+        while (!done())
+        {
+            if (Environment.TickCount64 > deadline) return false;
+            Ui.Host.Step(0.01f);
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     /// <summary>Raises <paramref name="reply"/> as the HTTP client raises the reply of <paramref name="type"/>.</summary>
     public static void Raise<T>(ApiType type, T reply) where T : AbstractResponse
     {
@@ -103,6 +129,7 @@ internal sealed class LobbyRig : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        Net?.CloseHallServer();
         ErrorHandleManager.Instance.CurrentSceneName = null;
         if (Server != null) await Server.DisposeAsync();
     }
