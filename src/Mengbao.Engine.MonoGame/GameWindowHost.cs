@@ -111,8 +111,10 @@ public sealed class GameWindowHost : Game
     {
         if (game == null) return;
         var dt = Math.Min((float)gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
-        reader.Fill(input, Window.ClientBounds, GraphicsDevice.PresentationParameters.BackBufferWidth,
-            GraphicsDevice.PresentationParameters.BackBufferHeight, IsActive, options.PointerFromDevice);
+        var backBufferWidth = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        reader.Fill(input, Window.ClientBounds, backBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight,
+            IsActive, options.PointerFromDevice);
+        textInput.PointsPerPixel = backBufferWidth > 0 ? Window.ClientBounds.Width / (float)backBufferWidth : 1f;
         HandleWindowKeys();
         game.Step(dt, input);
         audio?.Update(dt);

@@ -13,6 +13,9 @@ public sealed class SdlTextInput : ITextInputControl
 
     public bool IsActive { get; private set; } = true;
 
+    /// <summary>Window points per back-buffer pixel (below 1 on high-DPI screens); SDL places the IME in points.</summary>
+    public float PointsPerPixel { get; set; } = 1f;
+
     public void StartTextInput()
     {
         if (IsActive) return;
@@ -31,12 +34,13 @@ public sealed class SdlTextInput : ITextInputControl
     {
         if (windowRect == lastRect) return;
         lastRect = windowRect;
+        var k = PointsPerPixel;
         var r = new Sdl.Rect
         {
-            X = (int)MathF.Floor(windowRect.X),
-            Y = (int)MathF.Floor(windowRect.Y),
-            W = Math.Max(1, (int)MathF.Ceiling(windowRect.Width)),
-            H = Math.Max(1, (int)MathF.Ceiling(windowRect.Height)),
+            X = (int)MathF.Floor(windowRect.X * k),
+            Y = (int)MathF.Floor(windowRect.Y * k),
+            W = Math.Max(1, (int)MathF.Ceiling(windowRect.Width * k)),
+            H = Math.Max(1, (int)MathF.Ceiling(windowRect.Height * k)),
         };
         Sdl.SetTextInputRect(ref r);
     }
