@@ -65,6 +65,9 @@ public sealed class PoolTests : IDisposable
         Assert.Same(Pools.GetPoolRoot(PoolType.QuestionOption), first.Parent);
         Assert.Empty(Pools.GetActivePool(PoolType.QuestionOption));
         Assert.Same(nextFree, Pools.Pop(PoolType.QuestionOption, list));
+
+        Pools.Push(PoolType.QuestionOption, first);
+        Assert.Single(Pools.GetFreePool(PoolType.QuestionOption), first);
     }
 
     [Fact]

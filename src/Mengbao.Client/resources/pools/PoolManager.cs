@@ -117,7 +117,7 @@ public class PoolManager : SceneSingleton<PoolManager>
 
     public T? Pop<T>(PoolType pt, GameObject? parent) where T : class => Pop(pt, parent).GetComponent<T>();
 
-    /// <summary>Takes one item back: inactive, last in the free list, under the pool's holder. Each popped item is pushed once.</summary>
+    /// <summary>Takes one item back: inactive, last in the free list, under the pool's holder. An item already free is not listed again.</summary>
     public void Push(PoolType pt, GameObject? item)
     {
         if (pools.Count == 0 || item == null || item.IsDestroyed) return;
@@ -125,7 +125,8 @@ public class PoolManager : SceneSingleton<PoolManager>
         if (poolRootDict.TryGetValue(pt, out var holder)) item.SetParent(holder);
         if (pools.TryGetValue(pt, out var free) && activePools.TryGetValue(pt, out var active))
         {
-            free.Add(item);
+            // A second push of the same item must not list it twice, or two lists would get one object.
+            if (!free.Contains(item)) free.Add(item);
             item.SetActive(false);
             active.Remove(item);
         }
