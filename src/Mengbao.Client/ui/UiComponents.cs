@@ -28,6 +28,7 @@ public static class UiComponents
             .Register<TextDisplay>().Register<FlashImage>().Register<Rotate>().Register<CloudController>()
             .Register<ToggleController>().Register<GradeLabelController>();
         foreach (var view in UIAutoBind.List) RegisterView(registry, view);
+        LobbyComponents.Register(registry);
         return registry;
     }
 

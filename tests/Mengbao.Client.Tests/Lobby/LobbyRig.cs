@@ -28,7 +28,6 @@ internal sealed class LobbyRig : IAsyncDisposable
         Server = server;
         Ui = new UiRig();
         AddTextPictures();
-        LobbyComponents.Register(Ui.Host.Host.Components);
         if (!Ui.Host.Host.Components.IsRegistered(nameof(HeadController))) Ui.Host.Host.Components.Register<HeadController>();
 
         // Placed inactive so that the credential store is set before the session store wakes, as a scene does.
