@@ -12,6 +12,7 @@ namespace Mengbao.Engine.MonoGame.Audio;
 public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 {
     private readonly ConditionalWeakTable<AudioClip, SoundEffect> effects = new();
+    private readonly ConditionalWeakTable<AudioClip, string> unplayable = new();
     private readonly List<MonoGameAudioSource> sources = [];
     private bool paused;
 
@@ -62,9 +63,24 @@ public sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
         foreach (var (_, effect) in effects) effect.Dispose();
     }
 
-    internal SoundEffect EffectFor(AudioClip clip) =>
-        effects.GetValue(clip, static c => new SoundEffect(c.Pcm16.ToArray(), c.SampleRate,
-            c.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono));
+    /// <summary>The clip as a sound effect, or null when OpenAL cannot play it (a rate outside 8-48 kHz, no samples): it stays silent.</summary>
+    internal SoundEffect? EffectFor(AudioClip clip)
+    {
+        if (effects.TryGetValue(clip, out var known)) return known;
+        if (unplayable.TryGetValue(clip, out _)) return null;
+        try
+        {
+            var effect = new SoundEffect(clip.Pcm16.ToArray(), clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+            effects.Add(clip, effect);
+            return effect;
+        }
+        catch (ArgumentException e)
+        {
+            unplayable.Add(clip, e.Message);
+            Console.Error.WriteLine($"Sound '{clip.Name}' cannot be played: {e.Message}");
+            return null;
+        }
+    }
 
     private MonoGameAudioSource Add(MonoGameAudioSource source)
     {

@@ -40,7 +40,9 @@ internal sealed class MonoGameAudioSource(MonoGameAudioDevice device, bool loop)
         if (clip == null) return;
         // Looping is fixed when an instance first plays, so every play gets a fresh instance.
         Release();
-        instance = device.EffectFor(clip).CreateInstance();
+        var effect = device.EffectFor(clip);
+        if (effect == null) return;
+        instance = effect.CreateInstance();
         instance.IsLooped = Loop;
         instance.Volume = volume;
         instance.Play();
