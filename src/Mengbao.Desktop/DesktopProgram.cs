@@ -37,6 +37,7 @@ public static class DesktopProgram
             using var host = new GameWindowHost(window, backend =>
             {
                 var game = new DesktopGame(services, backend);
+                game.Application.Quitting += () => Console.Error.WriteLine("Quitting");
                 if (backend.AudioFailure != null) Console.Error.WriteLine($"Sound is unavailable: {backend.AudioFailure}");
                 if (options.Gallery) WidgetGallery.Build(game.Host, backend.Audio);
                 else ClientStartup.Start(game.Host, options, backend.Audio);

@@ -45,8 +45,17 @@ public sealed class DesktopRun
         throw new InvalidOperationException($"The desktop program is not built next to the tests (looked in {beside})");
     }
 
+    /// <summary>Runs the program to its end (killed after two minutes).</summary>
     public static DesktopRun Start(string display, string work, IReadOnlyDictionary<string, string>? environment = null,
-        params string[] arguments)
+        params string[] arguments) =>
+        Launch(display, work, environment, arguments, whileRunning: null);
+
+    /// <summary>
+    /// Runs the program and calls <paramref name="whileRunning"/> with a way to read its output so far,
+    /// once its first frame is on screen; then waits for it to end.
+    /// </summary>
+    public static DesktopRun Launch(string display, string work, IReadOnlyDictionary<string, string>? environment,
+        string[] arguments, Action<Func<string>>? whileRunning)
     {
         var folder = ProgramFolder();
         var info = new ProcessStartInfo("dotnet")
@@ -72,6 +81,16 @@ public sealed class DesktopRun
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        string Output()
+        {
+            lock (output) return output.ToString();
+        }
+        if (whileRunning != null)
+        {
+            var clock = Stopwatch.StartNew();
+            while (!Output().Contains("First frame") && !process.HasExited && clock.Elapsed < Limit) Thread.Sleep(50);
+            if (!process.HasExited) whileRunning(Output);
+        }
         if (!process.WaitForExit(Limit))
         {
             process.Kill(entireProcessTree: true);

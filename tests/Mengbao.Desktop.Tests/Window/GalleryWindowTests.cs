@@ -66,6 +66,22 @@ public sealed class GalleryWindowTests(XvfbDisplay display)
     }
 
     [Fact]
+    public void Closing_the_window_runs_the_quit_sequence_and_ends_cleanly()
+    {
+        var work = DesktopRun.NewWorkFolder();
+        var windows = 0;
+
+        var run = DesktopRun.Launch(display.Display, work, null, ["--gallery"], _ => windows = X11Windows.CloseAll(display.Display));
+
+        Assert.True(windows > 0, run.Output);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("Quitting", run.Output);
+        Assert.False(Directory.Exists(Path.Combine(work, "state", "Mengbao")) &&
+                     Directory.EnumerateFiles(Path.Combine(work, "state", "Mengbao"), "crash-*").Any(), "a crash log was written");
+        DesktopRun.Remove(work);
+    }
+
+    [Fact]
     public void A_failing_step_ends_the_program_with_its_line()
     {
         var work = DesktopRun.NewWorkFolder();
