@@ -1,0 +1,95 @@
+using Mengbao.Desktop.Tests.Window;
+using StbImageSharp;
+
+namespace Mengbao.EndToEnd.Tests;
+
+/// <summary>
+/// The program as a player meets it, in a window on a test display, against the local server it starts
+/// itself: splash, loading, visitor login, main view, home land, logout, login again, and a restart
+/// that goes straight to the main view. Every screen is captured and checked to be a drawn picture.
+/// </summary>
+public sealed class GameFlowWindowTests : IClassFixture<XvfbDisplay>
+{
+    private readonly XvfbDisplay display;
+
+    public GameFlowWindowTests(XvfbDisplay display) => this.display = display;
+
+    private static readonly string[] Screens = ["1-splash", "2-loading", "3-login", "4-main", "5-homeland", "6-logout", "7-restart"];
+
+    private const string FirstRun = """
+        screenshot 1-splash.png
+        wait-visible //Loading/Bar 20
+        screenshot 2-loading.png
+        wait-visible //VisitorButton 30
+        screenshot 3-login.png
+        click //VisitorButton
+        wait-visible //ChooseGradeModal/Grades/Grade3 30
+        click //ChooseGradeModal/Grades/Grade3
+        click //ChooseGradeModal/Buttons/OkButton
+        wait-visible //VideoModal/XButton 30
+        key Escape
+        wait-visible //MainViewUI/HomeButton 30
+        screenshot 4-main.png
+        click //MainViewUI/HomeButton
+        wait-visible //MainHomeLandViewUI/ExitButton2 30
+        screenshot 5-homeland.png
+        click //MainHomeLandViewUI/ExitButton2
+        wait-visible //VisitorButton 30
+        screenshot 6-logout.png
+        click //VisitorButton
+        wait-visible //MainViewUI/HomeButton 30
+        quit
+        """;
+
+    private const string Restart = """
+        wait-visible //MainViewUI/HomeButton 30
+        screenshot 7-restart.png
+        quit
+        """;
+
+    [Fact]
+    public void A_visitor_plays_from_the_splash_to_the_home_land_and_back_and_a_restart_opens_the_main_view()
+    {
+        var work = Path.Combine(Path.GetTempPath(), "mengbao-e2e", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        var (config, httpConfig) = LocalPorts.Write(work);
+        File.WriteAllText(Path.Combine(work, "first.txt"), FirstRun);
+        File.WriteAllText(Path.Combine(work, "restart.txt"), Restart);
+        string[] common = ["--config", config, "--http-config", httpConfig, "--log"];
+
+        var first = ProgramRun.Start(display.Display, work, [.. common, "--script", "first.txt"]);
+        Assert.True(first.ExitCode == 0, first.Output);
+        Assert.Contains("Local server started", first.Output, StringComparison.Ordinal);
+        var log = Path.Combine(work, "data", "Mengbao", "default", "client.log");
+        var loginEntries = Count(File.ReadAllText(log), "OnEnter: LoginSceneState");
+        Assert.Equal(2, loginEntries);
+
+        var restart = ProgramRun.Start(display.Display, work, [.. common, "--script", "restart.txt"]);
+        Assert.True(restart.ExitCode == 0, restart.Output);
+        var text = File.ReadAllText(log);
+        Assert.Equal(loginEntries, Count(text, "OnEnter: LoginSceneState"));
+        Assert.Equal(3, Count(text, "OnEnter: MainFrameSceneState"));
+        // The server keeps its data beside the profiles, not inside one.
+        Assert.True(File.Exists(Path.Combine(work, "data", "Mengbao", ".server", "mengbao.db")));
+
+        foreach (var screen in Screens)
+        {
+            var file = Path.Combine(work, screen + ".png");
+            Assert.True(File.Exists(file), $"{screen} was not captured");
+            Assert.True(DistinctColours(file) > 8, $"{screen} looks blank");
+        }
+        Directory.Delete(work, recursive: true);
+    }
+
+    private static int Count(string text, string what) => (text.Length - text.Replace(what, "", StringComparison.Ordinal).Length) / what.Length;
+
+    private static int DistinctColours(string png)
+    {
+        using var stream = File.OpenRead(png);
+        var image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
+        var colours = new HashSet<int>();
+        for (var i = 0; i + 2 < image.Data.Length && colours.Count < 64; i += 3 * 97)
+            colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+        return colours.Count;
+    }
+}

@@ -1,0 +1,35 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json.Nodes;
+
+namespace Mengbao.EndToEnd.Tests;
+
+/// <summary>
+/// A "Config" and an "HttpConfig" for one test: the packaged ones with the local set moved to free
+/// loopback ports, so the program's embedded server cannot meet another one already running here.
+/// </summary>
+public static class LocalPorts
+{
+    public static (string Config, string HttpConfig) Write(string work)
+    {
+        var data = Path.Combine(ProgramRun.ProgramFolder(), "Data", "Resources");
+        var config = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "Config.json")))!;
+        config["ServerList"]![0]!["HallPort"] = FreePort();
+        var http = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "HttpConfig.json")))!;
+        http["BaseUrl"] = $"http://127.0.0.1:{FreePort()}/api";
+        var configFile = Path.Combine(work, "Config.json");
+        var httpFile = Path.Combine(work, "HttpConfig.json");
+        File.WriteAllText(configFile, config.ToJsonString());
+        File.WriteAllText(httpFile, http.ToJsonString());
+        return (configFile, httpFile);
+    }
+
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+}

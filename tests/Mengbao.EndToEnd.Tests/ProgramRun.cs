@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Mengbao.EndToEnd.Tests;
+
+/// <summary>
+/// One run of the built desktop program on a test display with data and state folders under a work
+/// folder (the same folder again means the same profile and the same local server data), with every
+/// output line stamped with the time since launch.
+/// </summary>
+public sealed class ProgramRun
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+
+    private ProgramRun(int exitCode, IReadOnlyList<(TimeSpan At, string Line)> lines)
+    {
+        ExitCode = exitCode;
+        Lines = lines;
+    }
+
+    public int ExitCode { get; }
+
+    public IReadOnlyList<(TimeSpan At, string Line)> Lines { get; }
+
+    public string Output => string.Join("\n", Lines.Select(l => $"{l.At.TotalMilliseconds,7:F0} ms  {l.Line}"));
+
+    /// <summary>When the first line containing <paramref name="text"/> was printed.</summary>
+    public TimeSpan? When(string text) => Lines.FirstOrDefault(l => l.Line.Contains(text, StringComparison.Ordinal)) is { Line: not null } l ? l.At : null;
+
+    /// <summary>The program's output folder: the Desktop project's, beside this test project's in the artifacts folder.</summary>
+    public static string ProgramFolder()
+    {
+        var here = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+        var beside = Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(here))!, "Mengbao.Desktop", Path.GetFileName(here));
+        if (File.Exists(Path.Combine(beside, "Mengbao.Desktop.dll"))) return beside;
+        throw new InvalidOperationException($"The desktop program is not built next to the tests (looked in {beside})");
+    }
+
+    public static ProgramRun Start(string display, string work, params string[] arguments)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = work,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(Path.Combine(ProgramFolder(), "Mengbao.Desktop.dll"));
+        foreach (var a in arguments) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = display;
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(work, "data");
+        info.Environment["XDG_STATE_HOME"] = Path.Combine(work, "state");
+        info.Environment["ALSOFT_DRIVERS"] = "null";
+
+        var lines = new List<(TimeSpan, string)>();
+        var clock = Stopwatch.StartNew();
+        using var process = new Process { StartInfo = info };
+        DataReceivedEventHandler collect = (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (lines) lines.Add((clock.Elapsed, e.Data));
+        };
+        process.OutputDataReceived += collect;
+        process.ErrorDataReceived += collect;
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            lock (lines) lines.Add((clock.Elapsed, $"(killed after {Limit.TotalSeconds} s)"));
+            return new ProgramRun(-1, [.. lines]);
+        }
+        process.WaitForExit();
+        lock (lines) return new ProgramRun(process.ExitCode, [.. lines]);
+    }
+}
