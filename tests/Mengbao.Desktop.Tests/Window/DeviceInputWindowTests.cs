@@ -12,7 +12,7 @@ public sealed class DeviceInputWindowTests(XvfbDisplay display)
     private const uint F12 = 0xFFC9;
 
     [Fact]
-    public void Mouse_clicks_typed_keys_and_F12_reach_the_gallery()
+    public void Mouse_clicks_the_wheel_typed_keys_and_F12_reach_the_gallery()
     {
         var work = DesktopRun.NewWorkFolder();
         var shots = Path.Combine(work, "data", "Mengbao", "default", "Screenshots");
@@ -27,6 +27,8 @@ public sealed class DeviceInputWindowTests(XvfbDisplay display)
             Click(x, left, top, "SoundToggle");
             Click(x, left, top, "DigitsField");
             foreach (var key in "1a2") x.Key(key);
+            var list = Region("Viewport");
+            x.Wheel(left + list.X + list.Width / 2, top + list.Y + list.Height / 2, -3);
             x.Key(F12);
             WaitForFiles(shots, 2);
             X11Windows.CloseAll(display.Display);
@@ -41,6 +43,7 @@ public sealed class DeviceInputWindowTests(XvfbDisplay display)
         Assert.InRange(after.ChangedShare(before, Region("DigitsField")), 0.01, 1.0);
         // The echo line changes only when the field's text does: the typed digits arrived as text input.
         Assert.InRange(after.ChangedShare(before, Region("Echo")), 0.005, 1.0);
+        Assert.InRange(after.ChangedShare(before, Region("Viewport").Inset(4)), 0.05, 1.0);
         Assert.InRange(after.ChangedShare(before, Region("ButtonsCard")), 0.0, 0.002);
         DesktopRun.Remove(work);
     }

@@ -49,6 +49,20 @@ internal sealed partial class XTestInput : IDisposable
         Pause();
     }
 
+    /// <summary>Turns the wheel by <paramref name="notches"/> over (x, y); negative scrolls down (X buttons 4 and 5).</summary>
+    public void Wheel(int x, int y, int notches)
+    {
+        XTestFakeMotionEvent(display, -1, x, y, 0);
+        Pause();
+        var button = notches > 0 ? 4u : 5u;
+        for (var i = 0; i < Math.Abs(notches); i++)
+        {
+            XTestFakeButtonEvent(display, button, 1, 0);
+            XTestFakeButtonEvent(display, button, 0, 0);
+            Pause();
+        }
+    }
+
     /// <summary>Presses and releases the key of an X keysym (for letters and digits, the character's code).</summary>
     public void Key(uint keysym)
     {
