@@ -75,11 +75,11 @@ internal sealed partial class XTestInput : IDisposable
 
     public void Dispose() => XCloseDisplay(display);
 
-    // Long enough for several frames to see each event.
+    // Long enough for several frames to see each event, even on a busy machine.
     private void Pause()
     {
         XFlush(display);
-        Thread.Sleep(80);
+        Thread.Sleep(150);
     }
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
