@@ -75,7 +75,7 @@ public sealed class AutomationDriver
                 StepKind.Key => Key(step, input),
                 StepKind.WaitEvent => WaitEvent(step, ref failure),
                 StepKind.Screenshot => Screenshot(step, ref failure),
-                StepKind.Sleep => Elapsed >= step.Seconds,
+                StepKind.Sleep => Sleep(step),
                 StepKind.DumpTree => DumpTree(step, ref failure),
                 StepKind.WaitIdle => WaitIdle(step, ref failure),
                 StepKind.Quit => Quit(),
@@ -157,6 +157,12 @@ public sealed class AutomationDriver
             return false;
         }
         return true;
+    }
+
+    private bool Sleep(ScriptStep step)
+    {
+        phase = 1;
+        return Elapsed >= step.Seconds;
     }
 
     private bool Key(ScriptStep step, FrameInput input)

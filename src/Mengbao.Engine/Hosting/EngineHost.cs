@@ -25,7 +25,7 @@ public sealed class EngineHost
         Random = new SharedRandom(randomSeed);
         World = new World(Clock, Random) { Host = this };
         SyncContext = new MainLoopSynchronizationContext();
-        Components = new ComponentRegistry();
+        Components = EngineComponents.RegisterAll(new ComponentRegistry());
         Templates = new TemplateInstantiator(Components);
         Scenes = new SceneManager(World, services.Packaged, Templates);
         Ui = new UiSystem(World);

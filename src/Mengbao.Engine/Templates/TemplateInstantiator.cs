@@ -118,7 +118,7 @@ public sealed class TemplateInstantiator
                 for (var i = 0; i < items.Count; i++) array.SetValue(items[i], i);
                 return array;
             }
-            var list = (IList)Activator.CreateInstance(type)!;
+            var list = (IList)Activator.CreateInstance(type.IsInterface ? typeof(List<>).MakeGenericType(element) : type)!;
             foreach (var x in items) list.Add(x);
             return list;
         }
@@ -132,16 +132,20 @@ public sealed class TemplateInstantiator
     }
 
     private static bool IsComponentReference(Type t) =>
-        typeof(Component).IsAssignableFrom(t) || (t.IsInterface && !typeof(IEnumerable).IsAssignableFrom(t));
+        typeof(Component).IsAssignableFrom(t) || (t.IsInterface && ElementType(t) == null && !typeof(IEnumerable).IsAssignableFrom(t));
 
     private static bool NeedsOwnConversion(Type element) =>
         element == typeof(GameObject) || element == typeof(RectTransform) || IsComponentReference(element)
         || (element.IsClass && element != typeof(string) && !element.IsArray && ElementType(element) == null);
 
+    private static readonly Type[] ListShapes =
+        [typeof(List<>), typeof(IList<>), typeof(IReadOnlyList<>), typeof(ICollection<>), typeof(IReadOnlyCollection<>), typeof(IEnumerable<>)];
+
+    /// <summary>The element type of an array or list-shaped field (a list is made for the interfaces), else null.</summary>
     private static Type? ElementType(Type t)
     {
         if (t.IsArray) return t.GetElementType();
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return t.GetGenericArguments()[0];
+        if (t.IsGenericType && Array.IndexOf(ListShapes, t.GetGenericTypeDefinition()) >= 0) return t.GetGenericArguments()[0];
         return null;
     }
 

@@ -96,6 +96,36 @@ public class TemplateTests
         Assert.Null(a.World);
     }
 
+    [Fact]
+    public void The_engine_ui_components_are_registered_and_read_their_fields()
+    {
+        const string json = """
+            {
+              "name": "ShopButton",
+              "rect": { "size": [180, 96] },
+              "components": [
+                { "Image": { "Sprite": "image/border/Board", "Color": "#FFEEDD" } },
+                { "Button": { "TargetGraphic": ".", "Colors": { "Normal": "#FFFFFF", "Disabled": [0.5, 0.5, 0.5, 1] } } }
+              ],
+              "children": [
+                { "name": "Label", "components": [ { "Text": { "Value": "商店", "FontSize": 32, "Alignment": "MiddleCenter" } } ] },
+                { "name": "List", "components": [ { "ScrollRect": { "Content": "List/Content", "Horizontal": false } } ],
+                  "children": [ { "name": "Content", "components": [ { "VerticalLayoutGroup": {} } ] } ] }
+              ]
+            }
+            """;
+        var copy = templates.Instantiate(Template.Parse(json));
+        var button = copy.GetComponent<Button>()!;
+        Assert.Same(copy.GetComponent<Image>(), button.TargetGraphic);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f), button.Colors.Disabled);
+        Assert.Equal("image/border/Board", copy.GetComponent<Image>()!.Sprite!.Name);
+        var label = copy.Find("Label")!.GetComponent<Text>()!;
+        Assert.Equal(("商店", 32f, TextAnchor.MiddleCenter), (label.Value, label.FontSize, label.Alignment));
+        var scroll = copy.Find("List")!.GetComponent<ScrollRect>()!;
+        Assert.Same(copy.Find("List/Content")!.Transform, scroll.Content);
+        Assert.False(scroll.Horizontal);
+    }
+
     [Theory]
     [InlineData("""{ "name": "X", "components": [ { "Missing": {} } ] }""", "X: unknown component type 'Missing'")]
     [InlineData("""{ "name": "X", "components": [ { "Label": { "Txet": "a" } } ] }""", "X: Label.Txet: no such field")]
