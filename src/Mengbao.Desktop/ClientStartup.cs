@@ -46,7 +46,7 @@ public static class ClientStartup
         }
         load.Completed += done =>
         {
-            OnFirstSceneLoaded(host, done);
+            OnFirstSceneLoaded(host, done, options.ConfigFile);
             // After the root's own quit step, which closes the client's connections first.
             if (server != null) host.Services.Application.Quitting += server.Stop;
         };
@@ -83,13 +83,13 @@ public static class ClientStartup
         return set == null ? null : EmbeddedServer.StartIfNeeded(host.Services, set, message => Console.Error.WriteLine(message));
     }
 
-    private static void OnFirstSceneLoaded(EngineHost host, SceneLoad load)
+    private static void OnFirstSceneLoaded(EngineHost host, SceneLoad load, FileInfo? configFile)
     {
         if (load.Error != null)
         {
             NoticeScene.Show(host, "萌宝", $"The game's first scene cannot be read: {load.Error}");
             return;
         }
-        if (host.World.FindObjectOfType<GameLoop>() is { StartupError: { } error }) ConfigErrorScreen.Show(host, error);
+        if (host.World.FindObjectOfType<GameLoop>() is { StartupError: { } error }) ConfigErrorScreen.Show(host, error, configFile);
     }
 }
