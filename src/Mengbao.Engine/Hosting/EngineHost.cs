@@ -58,6 +58,20 @@ public sealed class EngineHost
     /// <summary>The UI of the world: input routing each frame; the backend draws its <see cref="UiSystem.BuildDrawList"/> after a step.</summary>
     public UiSystem Ui { get; }
 
+    /// <summary>
+    /// Receives the failures of single components, timers and posted work, which then do not stop
+    /// the frame; the backend logs them. Without one they propagate out of <see cref="Step"/>.
+    /// </summary>
+    public Action<Exception>? ErrorHandler
+    {
+        get => World.ErrorHandler;
+        set
+        {
+            World.ErrorHandler = value;
+            SyncContext.ErrorHandler = value;
+        }
+    }
+
     /// <summary>The input of the frame being stepped (the last one between frames).</summary>
     public FrameInput Input { get; private set; } = new();
 

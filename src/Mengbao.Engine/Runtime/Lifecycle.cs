@@ -42,7 +42,8 @@ public sealed class Lifecycle
 
     /// <summary>
     /// Runs Start (once) and Update on every active, enabled component, in tree order. Components
-    /// created during the pass get their first Start and Update in the next frame.
+    /// created during the pass get their first Start and Update in the next frame. A component that
+    /// throws is reported to the world's error handler and the pass goes on.
     /// </summary>
     internal void UpdateAll()
     {
@@ -53,13 +54,20 @@ public sealed class Lifecycle
         {
             var c = frameComponents[i];
             if (!c.IsActiveAndEnabled) continue;
-            if (!c.Started)
+            try
             {
-                c.Started = true;
-                c.Start();
-                if (!c.IsActiveAndEnabled) continue;
+                if (!c.Started)
+                {
+                    c.Started = true;
+                    c.Start();
+                    if (!c.IsActiveAndEnabled) continue;
+                }
+                c.Update();
             }
-            c.Update();
+            catch (Exception ex) when (world.ErrorHandler != null)
+            {
+                world.ErrorHandler(ex);
+            }
         }
         frameComponents.Clear();
     }

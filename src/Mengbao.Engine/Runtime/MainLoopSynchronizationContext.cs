@@ -14,10 +14,10 @@ public sealed class MainLoopSynchronizationContext : SynchronizationContext
     private int mainThreadId = Environment.CurrentManagedThreadId;
 
     /// <summary>
-    /// Raised on the main loop when posted work throws; the drain then goes on with the next item.
-    /// Without a handler the failure propagates out of the frame.
+    /// Receives, on the main loop, the failure of posted work; the drain then goes on with the next
+    /// item. Without a handler the failure propagates out of the frame.
     /// </summary>
-    public event Action<Exception>? WorkFailed;
+    public Action<Exception>? ErrorHandler { get; set; }
 
     /// <summary>True on the thread that drains the context.</summary>
     public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
@@ -74,9 +74,9 @@ public sealed class MainLoopSynchronizationContext : SynchronizationContext
             {
                 item.Callback(item.State);
             }
-            catch (Exception ex) when (WorkFailed != null)
+            catch (Exception ex) when (ErrorHandler != null)
             {
-                WorkFailed(ex);
+                ErrorHandler(ex);
             }
         }
     }

@@ -19,6 +19,12 @@ public sealed class TimerQueue
 
     public TimerQueue(Clock clock) => this.clock = clock;
 
+    /// <summary>
+    /// Receives the failure of a timer's action; the other timers of the frame still fire. Without a
+    /// handler the failure propagates out of the frame.
+    /// </summary>
+    public Action<Exception>? ErrorHandler { get; set; }
+
     /// <summary>Number of timers waiting to fire.</summary>
     public int Count => pending.Count;
 
@@ -36,7 +42,10 @@ public sealed class TimerQueue
     /// <summary>Cancels every pending timer of <paramref name="owner"/> called <paramref name="name"/>.</summary>
     public void Cancel(object owner, string name) => CancelWhere(owner, name);
 
-    /// <summary>Cancels every pending timer of <paramref name="owner"/> (an object or a component).</summary>
+    /// <summary>
+    /// Cancels every pending timer of <paramref name="owner"/> (an object or a component; an object's
+    /// own timers, not those its components scheduled).
+    /// </summary>
     public void CancelAll(object owner) => CancelWhere(owner, null);
 
     /// <summary>True when <paramref name="owner"/> has a pending timer called <paramref name="name"/>.</summary>
@@ -72,7 +81,14 @@ public sealed class TimerQueue
                 var e = firing[i];
                 // An earlier timer of this frame may have cancelled it or destroyed its owner.
                 if (e.Action == null || IsOwnerGone(e)) continue;
-                e.Action();
+                try
+                {
+                    e.Action();
+                }
+                catch (Exception ex) when (ErrorHandler != null)
+                {
+                    ErrorHandler(ex);
+                }
             }
         }
         finally

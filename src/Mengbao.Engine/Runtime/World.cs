@@ -44,6 +44,20 @@ public sealed class World
 
     public bool HasHost => host != null;
 
+    /// <summary>
+    /// Receives the failure of one component's Start or Update, or of one timer, so that the rest of
+    /// the frame still runs (the host logs it). Without a handler failures propagate out of the frame.
+    /// </summary>
+    public Action<Exception>? ErrorHandler
+    {
+        get;
+        set
+        {
+            field = value;
+            Timers.ErrorHandler = value;
+        }
+    }
+
     public IReadOnlyList<GameObject> Roots => roots;
 
     /// <summary>Places a detached object as the last root; its components wake up if it is active.</summary>

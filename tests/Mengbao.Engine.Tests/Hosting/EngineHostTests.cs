@@ -46,6 +46,38 @@ public class EngineHostTests
         Assert.True(host.RunUntil(() => host.Clock.Time >= 0.75, maxSeconds: 1f, deltaSeconds: 0.125f));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_an_error_handler_one_failing_component_timer_or_posted_work_does_not_stop_the_frame(bool handled)
+    {
+        var host = new HeadlessHost();
+        var failures = new List<string>();
+        if (handled) host.Host.ErrorHandler = ex => failures.Add(ex.Message);
+        var order = new List<string>();
+        var root = host.World.CreateRoot("Root");
+        root.AddComponent(new Throwing());
+        root.AddComponent(new Probe(order) { Active = true });
+        host.Host.Timers.Schedule(root, "bad", 0f, () => throw new InvalidOperationException("timer"));
+        host.Host.Timers.Schedule(root, "good", 0f, () => order.Add("timer"));
+        host.Host.SyncContext.Post(_ => throw new InvalidOperationException("posted"), null);
+        host.Host.SyncContext.Post(_ => order.Add("posted"), null);
+
+        if (!handled)
+        {
+            Assert.Equal("timer", Assert.Throws<InvalidOperationException>(() => host.Step()).Message);
+            return;
+        }
+        host.Step();
+        Assert.Equal(["timer", "posted", "update"], order);
+        Assert.Equal(["timer", "posted", "update"], failures);
+    }
+
+    private sealed class Throwing : Component
+    {
+        protected internal override void Update() => throw new InvalidOperationException("update");
+    }
+
     private sealed class Probe(List<string> order) : Component
     {
         public bool Active;

@@ -45,7 +45,7 @@ public class MainLoopSynchronizationContextTests
     {
         var context = new MainLoopSynchronizationContext();
         var failures = new List<Exception>();
-        context.WorkFailed += failures.Add;
+        context.ErrorHandler = failures.Add;
         var ran = false;
         context.Post(_ => throw new InvalidOperationException("boom"), null);
         var sender = Task.Run(() => context.Send(_ => ran = true, null));
