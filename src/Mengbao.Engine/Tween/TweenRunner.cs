@@ -60,6 +60,10 @@ public sealed class TweenRunner
     public Tweener To(Func<float> getter, Action<float> setter, float to, float duration) =>
         Add(new FloatTween(this, duration, getter, setter, to));
 
+    /// <summary>Animates a whole number read through <paramref name="getter"/> when the tween begins (rounded to nearest).</summary>
+    public Tweener To(Func<int> getter, Action<int> setter, int to, float duration) =>
+        Add(new FloatTween(this, duration, () => getter(), v => setter((int)Math.Round(v)), to));
+
     /// <summary>Calls <paramref name="callback"/> after <paramref name="delay"/> seconds (a sequence of an interval and a callback).</summary>
     public Sequence DelayedCall(float delay, Action callback) => Sequence().AppendInterval(delay).AppendCallback(callback);
 

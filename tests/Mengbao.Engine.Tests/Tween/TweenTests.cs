@@ -142,6 +142,21 @@ public class TweenTests
     }
 
     [Fact]
+    public void An_endless_loop_of_a_callback_and_a_counter_restarts_both_on_every_loop()
+    {
+        var counter = 0;
+        var text = "";
+        host.Host.Tweens.Sequence()
+            .AppendCallback(() => text = "wait")
+            .Append(host.Host.Tweens.To(() => counter, v => { if (v != counter) { counter = v; text += "."; } }, 3, 1f).SetEase(Ease.Linear))
+            .SetLoops(-1);
+        host.StepSeconds(0.875f, Frame);
+        Assert.Equal(("wait...", 3), (text, counter));
+        host.StepSeconds(0.5f, Frame);
+        Assert.Equal(("wait.", 1), (text, counter));
+    }
+
+    [Fact]
     public void Completing_a_sequence_runs_the_callbacks_still_ahead()
     {
         var log = new List<string>();
