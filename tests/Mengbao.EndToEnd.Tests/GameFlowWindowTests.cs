@@ -81,6 +81,22 @@ public sealed class GameFlowWindowTests : IClassFixture<XvfbDisplay>
         Directory.Delete(work, recursive: true);
     }
 
+    [Fact]
+    public void An_unusable_configuration_shows_what_is_wrong_and_the_program_quits_cleanly()
+    {
+        var work = Path.Combine(Path.GetTempPath(), "mengbao-e2e", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        File.WriteAllText(Path.Combine(work, "Config.json"), """{ "Type": 1, "ServerList": [ { "Type": 0, "Host": "127.0.0.1", "HallPort": 1 } ] }""");
+        File.WriteAllText(Path.Combine(work, "error.txt"), "screenshot error.png\nquit\n");
+
+        var run = ProgramRun.Start(display.Display, work, "--config", Path.Combine(work, "Config.json"), "--script", "error.txt");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.DoesNotContain("Local server started", run.Output, StringComparison.Ordinal);
+        Assert.True(DistinctColours(Path.Combine(work, "error.png")) > 8, "the error screen looks blank");
+        Directory.Delete(work, recursive: true);
+    }
+
     private static int Count(string text, string what) => (text.Length - text.Replace(what, "", StringComparison.Ordinal).Length) / what.Length;
 
     private static int DistinctColours(string png)

@@ -61,6 +61,9 @@ internal sealed class ClientFixture : IDisposable
         if (hallPort != null)
         {
             Root = Host.World.CreateRoot("GameLoop").AddComponent<GameLoop>();
+            // The root's start-up hands the scene queries to its scene state machine; the fixture keeps its own scene.
+            errors.CurrentSceneName = () => Scene;
+            errors.EnterLoginState = () => LoginRequests++;
         }
         else
         {
