@@ -45,7 +45,7 @@ public sealed class World
     public bool HasHost => host != null;
 
     /// <summary>
-    /// Receives the failure of one component's Start or Update, or of one timer, so that the rest of
+    /// Receives the failure of one component's Start or Update, of one timer or of one tween, so that the rest of
     /// the frame still runs (the host logs it). Without a handler failures propagate out of the frame.
     /// </summary>
     public Action<Exception>? ErrorHandler
@@ -55,6 +55,7 @@ public sealed class World
         {
             field = value;
             Timers.ErrorHandler = value;
+            Tweens.ErrorHandler = value;
         }
     }
 

@@ -19,6 +19,12 @@ public sealed class TweenRunner
         Random = random;
     }
 
+    /// <summary>
+    /// Receives the failure of a tween's setter or callback; that tween is killed quietly and the
+    /// others play on. Without a handler the failure propagates out of the frame.
+    /// </summary>
+    public Action<Exception>? ErrorHandler { get; set; }
+
     /// <summary>The generator that shakes draw from.</summary>
     public SharedRandom Random { get; }
 
@@ -116,7 +122,15 @@ public sealed class TweenRunner
                 var t = tweens[i];
                 if (!t.IsActive || t.Parent != null) continue;
                 var delta = t.CreatedFrame == frame ? 0f : t.IgnoreTimeScale ? clock.UnscaledDeltaTime : clock.DeltaTime;
-                t.Advance(delta);
+                try
+                {
+                    t.Advance(delta);
+                }
+                catch (Exception ex) when (ErrorHandler != null)
+                {
+                    t.KillQuietly();
+                    ErrorHandler(ex);
+                }
             }
         }
         finally

@@ -62,6 +62,8 @@ public class EngineHostTests
         host.Host.Timers.Schedule(root, "good", 0f, () => order.Add("timer"));
         host.Host.SyncContext.Post(_ => throw new InvalidOperationException("posted"), null);
         host.Host.SyncContext.Post(_ => order.Add("posted"), null);
+        host.Host.Tweens.Value(0f, 1f, 1f, _ => throw new InvalidOperationException("tween"));
+        host.Host.Tweens.Value(0f, 1f, 1f, _ => { }).OnUpdate(() => order.Add("tween"));
 
         if (!handled)
         {
@@ -69,8 +71,10 @@ public class EngineHostTests
             return;
         }
         host.Step();
-        Assert.Equal(["timer", "posted", "update"], order);
-        Assert.Equal(["timer", "posted", "update"], failures);
+        Assert.Equal(["timer", "posted", "update", "tween"], order);
+        Assert.Equal(["timer", "posted", "update", "tween"], failures);
+        host.Step();
+        Assert.Equal(1, host.Host.Tweens.ActiveCount);
     }
 
     private sealed class Throwing : Component
