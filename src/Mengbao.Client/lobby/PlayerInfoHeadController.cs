@@ -87,8 +87,9 @@ public class PlayerInfoHeadController : Component
         _ = enabled;
         var modal = UIManager.Instance?.OpenUI<CopyModal>();
         if (modal == null || InfoText == null) return;
-        modal.GameObject.SetParent(InfoText.GameObject);
-        modal.Show("", CommonModal.ButtonStyle.Okay, CommonModal.CloseType.Auto, CommonModal.PositionType.Center, (button, _) =>
+        // Shown over the whole screen with the text it copies: as a child of the text it would be drawn
+        // beneath the panels that follow the text.
+        modal.Show(InfoText.Value, CommonModal.ButtonStyle.Okay, CommonModal.CloseType.Auto, CommonModal.PositionType.Center, (button, _) =>
         {
             if (button == CommonModal.ButtonType.Okay && World is { HasHost: true } world)
                 world.Host.Services.Clipboard.SetText(InfoText?.Value ?? "");
