@@ -32,7 +32,8 @@ public sealed class SceneManager
 
     /// <summary>
     /// Starts replacing the loaded scene with <paramref name="name"/>. Throws
-    /// <see cref="FileNotFoundException"/> when there is no such scene (nothing starts then). A newer
+    /// <see cref="FileNotFoundException"/> when there is no such scene and <see cref="ArgumentException"/>
+    /// for a name that is not a plain file name (nothing starts then). A newer
     /// request replaces one that has not completed; the older one ends with an error.
     /// </summary>
     public SceneLoad LoadSceneAsync(string name)

@@ -102,7 +102,8 @@ public abstract class Tweener
 
     /// <summary>
     /// Jumps to the end (the end of the current loop for endless loops), runs the callbacks of a
-    /// sequence that were still ahead, calls OnComplete and then OnKill.
+    /// sequence that were still ahead, calls OnComplete and then OnKill. A tween inside a sequence
+    /// completes with its sequence only.
     /// </summary>
     public void Complete()
     {
