@@ -81,7 +81,8 @@ public sealed class GameWindowHost : Game
         base.Initialize();
         Sdl.SetWindowMinimumSize(Window.Handle, WindowOptions.MinWidth, WindowOptions.MinHeight);
         Window.ClientSizeChanged += OnClientSizeChanged;
-        Window.TextInput += (_, e) => reader.OnTextInput(e.Character);
+        reader.TextFromSdl = SdlTextEvents.Install();
+        if (!reader.TextFromSdl) Window.TextInput += (_, e) => reader.OnTextInput(e.Character);
         Window.KeyDown += (_, e) => reader.OnKeyDown(e.Key);
         // Text input runs only while an input field has focus.
         textInput.StopTextInput();

@@ -19,6 +19,10 @@ internal sealed class InputReader
     private int lastWheel;
     private bool haveWheel;
 
+    /// <summary>Where typed text comes from: SDL's own events (whole code points) or MonoGame's <see cref="OnTextInput"/>.</summary>
+    public bool TextFromSdl { get; set; }
+
+    /// <summary>MonoGame's text input, one UTF-16 unit at a time (the fallback when SDL's events cannot be watched).</summary>
     public void OnTextInput(char c)
     {
         // TextInput also carries Backspace, Tab, Enter and other control characters; those arrive as keys.
@@ -53,6 +57,7 @@ internal sealed class InputReader
 
         input.KeysDown.AddRange(pendingKeys);
         pendingKeys.Clear();
+        if (TextFromSdl) SdlTextEvents.Drain(input.TypedText);
         input.TypedText.Append(pendingText);
         pendingText.Clear();
     }

@@ -16,6 +16,9 @@ internal static partial class Sdl
 
     static Sdl() => NativeLibrary.SetDllImportResolver(typeof(Sdl).Assembly, Resolve);
 
+    /// <summary>Makes sure the library resolver is in place before any other SDL import of this assembly runs.</summary>
+    public static void EnsureResolver() { }
+
     [StructLayout(LayoutKind.Sequential)]
     public struct Rect
     {
