@@ -39,6 +39,9 @@ public sealed class TimerQueue
     public TimerHandle Schedule(Component owner, string? name, float delaySeconds, Action action) =>
         Add(owner.GameObject, owner, name, delaySeconds, action);
 
+    /// <summary>Runs <paramref name="action"/> once, <paramref name="delaySeconds"/> from now, owned by nothing (cancel it by its handle).</summary>
+    public TimerHandle Schedule(float delaySeconds, Action action) => Add(null, null, null, delaySeconds, action);
+
     /// <summary>Cancels every pending timer of <paramref name="owner"/> called <paramref name="name"/>.</summary>
     public void Cancel(object owner, string name) => CancelWhere(owner, name);
 

@@ -30,7 +30,7 @@ public class TimerQueueTests
     public void Timers_due_in_the_same_frame_fire_by_due_time_then_by_scheduling_order()
     {
         var owner = host.World.CreateRoot("Owner");
-        Timers.Schedule(owner, "late", 0.3f, () => fired.Add("late"));
+        Timers.Schedule(0.3f, () => fired.Add("late"));
         Timers.Schedule(owner, "early", 0.1f, () => fired.Add("early"));
         Timers.Schedule(owner, "early-too", 0.1f, () => fired.Add("early-too"));
 
