@@ -5,9 +5,19 @@ using Mengbao.Engine.MonoGame.Audio;
 
 namespace Mengbao.Desktop.Tests.Backend;
 
-/// <summary>The OpenAL backend on OpenAL Soft's silent output (set for this test run): real voices, no speakers.</summary>
-public sealed class MonoGameAudioDeviceTests : IDisposable
+/// <summary>The OpenAL backend on OpenAL Soft's silent output: real voices, no speakers.</summary>
+public sealed partial class MonoGameAudioDeviceTests : IDisposable
 {
+    // OpenAL reads its settings from the native environment, which Environment.SetEnvironmentVariable does
+    // not reach on Linux; set before the first device of this process opens.
+    static MonoGameAudioDeviceTests()
+    {
+        if (!OperatingSystem.IsWindows()) _ = setenv("ALSOFT_DRIVERS", "null", 1);
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
+
     private readonly IAudioDevice device;
     private readonly string? failure;
 

@@ -33,16 +33,25 @@ public sealed class DesktopRun
     /// <summary>Removes a work folder once its test passed (a failing test leaves it for a look).</summary>
     public static void Remove(string work) => Directory.Delete(work, recursive: true);
 
-    /// <summary>The folder of the built program: the desktop project's output beside this test project's.</summary>
+    /// <summary>
+    /// The folder of the built program: the desktop project's output in the artifacts folder. Test projects
+    /// may keep their own artifacts folder (tests/artifacts) or share one (--artifacts-path), so both the
+    /// folder beside this project's output and the repository's artifacts folder are tried.
+    /// </summary>
     public static string ProgramFolder()
     {
         var here = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
         var configuration = Path.GetFileName(here);
-        var artifacts = Path.GetDirectoryName(Path.GetDirectoryName(here))!;
-        var beside = Path.Combine(artifacts, "Mengbao.Desktop", configuration);
-        if (File.Exists(Path.Combine(beside, "Mengbao.Desktop.dll"))) return beside;
-        if (File.Exists(Path.Combine(here, "Mengbao.Desktop.dll")) && Directory.Exists(Path.Combine(here, "Data"))) return here;
-        throw new InvalidOperationException($"The desktop program is not built next to the tests (looked in {beside})");
+        var candidates = new List<string> { Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(here))!, "Mengbao.Desktop", configuration) };
+        for (var dir = new DirectoryInfo(here); dir != null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Mengbao.slnx"))) continue;
+            candidates.Add(Path.Combine(dir.FullName, "artifacts", "bin", "Mengbao.Desktop", configuration));
+            break;
+        }
+        foreach (var folder in candidates)
+            if (File.Exists(Path.Combine(folder, "Mengbao.Desktop.dll")) && Directory.Exists(Path.Combine(folder, "Data"))) return folder;
+        throw new InvalidOperationException($"The desktop program is not built (looked in {string.Join(", ", candidates)})");
     }
 
     /// <summary>Runs the program to its end (killed after two minutes).</summary>
