@@ -100,4 +100,25 @@ public sealed class LobbyWidgetTests : IDisposable
         card.Set(10, 3, 1);
         Assert.Equal(["10", "3", "1"], new[] { card.QuestionTotalText!.Value, card.QuestionTakenText!.Value, card.QuestionErrorText!.Value });
     }
+
+    [Fact]
+    public async Task A_text_list_makes_one_numbered_item_per_string()
+    {
+        await using var rig = await LobbyRig.StartAsync(withServer: false);
+        var holder = new GameObject("Titles");
+        var generator = holder.AddComponent<Mengbao.Client.Resources.Pools.DynamicPrefabGenerator>();
+        generator.Prefab = rig.Ui.Resources.LoadAsset<Template>("prefab/pre_ui/component/QuestionItem");
+        var list = holder.AddComponent<DynamicTextGeneratorUser>();
+        holder.SetParent(rig.Ui.EntryPoint);
+        list.TextList = ["1 + 1 = ?", "春天来了", "Apple"];
+        list.Setup();
+
+        Assert.Equal(list.TextList, list.ItemControllerList.Select(i => i.Text!.Value));
+        Assert.Equal([0, 1, 2], list.ItemControllerList.Select(i => i.Index));
+
+        list.TextList = ["只剩一题"];
+        list.Setup();
+        rig.Ui.Host.Step();
+        Assert.Equal("只剩一题", Assert.Single(holder.Children).GetComponent<SingleTextController>()!.Text!.Value);
+    }
 }
