@@ -35,6 +35,9 @@ public sealed class XvfbDisplay : IDisposable
             var ready = Stopwatch.StartNew();
             while (ready.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
                 Thread.Sleep(50);
+            // A server started for the same number by another test process at the same moment makes the
+            // socket appear while this one is about to give up on the lock; make sure this one stays up.
+            if (!p.HasExited) Thread.Sleep(250);
             if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
             {
                 server = p;
