@@ -118,7 +118,8 @@ public class FriendItemController : Component
         return keys;
     }
 
-    // The settings dialog does not expose its room record yet; see the report.
+    // The settings dialog's room record (BattleOptionModal.Data); the dialog does not expose one yet,
+    // so the invitation goes out without settings until it does.
     private static HallProto.RoomInfo? RoomSettingsOf(CommonModal modal)
     {
         _ = modal;
