@@ -78,7 +78,15 @@ public sealed class LoginAndTokenTests : IAsyncLifetime
         Assert.Equal(qq.userId, bound.userId);
     }
 
-    public static TheoryData<ApiType> EveryOperationButLogin => new(Enum.GetValues<ApiType>().Where(t => t != ApiType.Login));
+    public static TheoryData<ApiType> EveryOperationButLogin =>
+        new(Enum.GetValues<ApiType>().Where(t => t is not (ApiType.Login or ApiType.GetVersion)));
+
+    [Fact]
+    public async Task The_version_check_answers_before_login()
+    {
+        Assert.Equal(200, TestServer.Code(await server.Call(ApiType.GetVersion, new { })));
+        Assert.Equal(200, TestServer.Code(await server.Call(ApiType.GetVersion, new { }, token: "")));
+    }
 
     [Theory]
     [MemberData(nameof(EveryOperationButLogin))]

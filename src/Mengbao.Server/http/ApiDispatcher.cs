@@ -7,12 +7,16 @@ namespace Mengbao.Server.Http;
 
 /// <summary>
 /// Answers one operation: reads the body, checks the "token" header (every operation but
-/// Login), runs the handler and writes the {code, message, data} envelope. Failures become
-/// result codes; the HTTP status is always 200 so the client reads the code.
+/// those the login screen sends before anyone is logged in), runs the handler and writes the
+/// {code, message, data} envelope. Failures become result codes; the HTTP status is always 200
+/// so the client reads the code.
 /// </summary>
 internal sealed class ApiDispatcher(ApiTable table, ApiServices services, ILogger logger)
 {
     private const string ServerFault = "服务器开小差了，请稍后再试";
+
+    /// <summary>Login itself, and the version check the login screen makes before logging in.</summary>
+    public static bool IsOpen(ApiType type) => type is ApiType.Login or ApiType.GetVersion;
 
     public async Task Handle(HttpContext context, ApiType type)
     {
@@ -40,7 +44,7 @@ internal sealed class ApiDispatcher(ApiTable table, ApiServices services, ILogge
         var body = await ReadBody(context);
         Store.Session? session = null;
         string? token = null;
-        if (type != ApiType.Login)
+        if (!IsOpen(type))
         {
             token = context.Request.Headers["token"].ToString();
             if (string.IsNullOrEmpty(token))
