@@ -30,9 +30,10 @@ public sealed class GameWindowHost : Game
     private readonly GraphicsDeviceManager graphics;
     private readonly FrameInput input = new();
     private readonly InputReader reader = new();
-    private string? pendingScreenshot;
     private readonly SdlTextInput textInput = new();
     private readonly Stopwatch frameTimer = new();
+    private readonly Stopwatch sinceStart = Stopwatch.StartNew();
+    private string? pendingScreenshot;
     private GameFonts? fonts;
     private DrawListRenderer? renderer;
     private IAudioDevice? audio;
@@ -72,9 +73,8 @@ public sealed class GameWindowHost : Game
     /// <summary>Raised once after the first frame has been drawn.</summary>
     public event Action? FirstFrameDrawn;
 
+    /// <summary>True while in borderless desktop fullscreen.</summary>
     public bool IsFullScreenMode => graphics.IsFullScreen;
-
-    private readonly Stopwatch sinceStart = Stopwatch.StartNew();
 
     protected override void Initialize()
     {
