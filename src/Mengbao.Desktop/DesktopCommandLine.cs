@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Mengbao.Client.UI.Preview;
 using Mengbao.Engine.MonoGame;
 using Mengbao.Engine.Platform;
 
@@ -46,10 +47,20 @@ public static class DesktopCommandLine
             },
         };
         var gallery = new Option<bool>("--gallery") { Description = "Open the widget gallery: every control of the toolkit" };
+        var preview = new Option<string?>("--preview")
+        {
+            Description = "Open one dialog with sample content, without a server: " + string.Join(", ", ModalPreview.Views),
+            HelpName = "VIEW",
+        };
+        preview.Validators.Add(r =>
+        {
+            var value = r.GetValueOrDefault<string?>();
+            if (value != null && !ModalPreview.Views.Contains(value)) r.AddError($"--preview: no dialog named '{value}'");
+        });
 
         var root = new RootCommand("Mengbao (萌宝): the quiz game for children, with its local server")
         {
-            profile, config, httpConfig, script, log, fullscreen, window, gallery,
+            profile, config, httpConfig, script, log, fullscreen, window, gallery, preview,
         };
         root.SetAction(result => run(new DesktopOptions
         {
@@ -61,6 +72,7 @@ public static class DesktopCommandLine
             Fullscreen = result.GetValue(fullscreen),
             WindowSize = result.GetValue(window),
             Gallery = result.GetValue(gallery),
+            Preview = result.GetValue(preview),
         }));
         return root;
     }

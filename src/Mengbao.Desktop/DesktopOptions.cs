@@ -24,4 +24,7 @@ public sealed record DesktopOptions
 
     /// <summary>Open the widget gallery instead of the game.</summary>
     public bool Gallery { get; init; }
+
+    /// <summary>Open this dialog with sample content instead of the game; null for the game.</summary>
+    public string? Preview { get; init; }
 }

@@ -1,3 +1,6 @@
+using Mengbao.Client.Core;
+using Mengbao.Client.UI.Preview;
+using Mengbao.Desktop.Client;
 using Mengbao.Desktop.Gallery;
 using Mengbao.Desktop.Hosting;
 using Mengbao.Engine.MonoGame;
@@ -39,10 +42,17 @@ public static class DesktopProgram
                 var game = new DesktopGame(services, backend);
                 game.Application.Quitting += () => Console.Error.WriteLine("Quitting");
                 if (backend.AudioFailure != null) Console.Error.WriteLine($"Sound is unavailable: {backend.AudioFailure}");
+                // A failure inside one frame's work is logged and the game goes on with the next frame.
+                game.Host.ErrorHandler = e => Log.Error("Frame failure: {0}", e);
                 if (options.Gallery) WidgetGallery.Build(game.Host, backend.Audio);
+                else if (options.Preview != null) ModalPreview.Open(game.Host, backend.Audio, options.Preview);
                 else ClientStartup.Start(game.Host, options, backend.Audio);
                 if (options.ScriptFile != null)
-                    ScriptSession.Attach(game, options.ScriptFile.FullName, backend.Screenshot, code => exitCode = code);
+                {
+                    var automation = ClientAutomation.Attach();
+                    ScriptSession.Attach(game, options.ScriptFile.FullName, backend.Screenshot, code => exitCode = code,
+                        automation.EventCount, ClientAutomation.IsNetworkIdle);
+                }
                 return game;
             }, crashes);
             host.FirstFrameDrawn += () => Console.Error.WriteLine(

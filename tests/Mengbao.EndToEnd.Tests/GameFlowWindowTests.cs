@@ -23,6 +23,7 @@ public sealed class GameFlowWindowTests : IClassFixture<XvfbDisplay>
         wait-visible //VisitorButton 30
         screenshot 3-login.png
         click //VisitorButton
+        wait-event HttpLogin 30
         wait-visible //ChooseGradeModal/Grades/Grade3 30
         click //ChooseGradeModal/Grades/Grade3
         click //ChooseGradeModal/Buttons/OkButton
@@ -32,6 +33,7 @@ public sealed class GameFlowWindowTests : IClassFixture<XvfbDisplay>
         screenshot 4-main.png
         click //MainViewUI/HomeButton
         wait-visible //MainHomeLandViewUI/ExitButton2 30
+        wait-idle 30
         screenshot 5-homeland.png
         click //MainHomeLandViewUI/ExitButton2
         wait-visible //VisitorButton 30

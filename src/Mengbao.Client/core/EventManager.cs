@@ -13,6 +13,12 @@ public sealed class EventManager : Singleton<EventManager>
     private readonly Dictionary<long, EventDef> eventKey = [];
     private long listenerId;
 
+    /// <summary>
+    /// Told of every event sent, before its listeners and whether or not it has any; not a listener,
+    /// so <see cref="Init"/> keeps it. The automation driver counts events with it.
+    /// </summary>
+    public Action<EventDef>? Observer { get; set; }
+
     /// <summary>Drops every listener and restarts the listener ids at 1.</summary>
     public override void Init()
     {
@@ -54,6 +60,7 @@ public sealed class EventManager : Singleton<EventManager>
     {
         if (eventName != EventDef.HallResHeartBeat && eventName != EventDef.RoomResHeartBeat && Log.Enabled)
             Log.Info("{0} Send event:{1} args:{2}", logHead, eventName, args);
+        Observer?.Invoke(eventName);
         if (!eventContainer.TryGetValue(eventName, out var list))
         {
             Log.Warning(logHead + " Send event has no listener!");

@@ -20,6 +20,11 @@ public static class HttpHelper
     /// <summary>The device identifier of this machine and profile; "" before the engine is up.</summary>
     public static string GetDeviceId() => Services?.Device.DeviceId ?? "";
 
+    private static int downloadsInFlight;
+
+    /// <summary>Picture downloads started by <see cref="GetSprite"/> that have not arrived yet.</summary>
+    public static int DownloadsInFlight => Volatile.Read(ref downloadsInFlight);
+
     /// <summary>
     /// Downloads the picture at <paramref name="url"/> and passes the whole of it to <paramref name="setSprite"/>.
     /// Start it on the main loop: it resumes there (through the engine's synchronization context) to make the
@@ -30,12 +35,17 @@ public static class HttpHelper
         byte[]? bytes;
         try
         {
+            Interlocked.Increment(ref downloadsInFlight);
             bytes = await HttpTransport.GetCappedAsync(url, MaxImageBytes);
         }
         catch (Exception e) when (HttpTransport.IsTransportFailure(e) || e is UriFormatException or InvalidOperationException)
         {
             Log.Warning("{0} GetSprite {1} failed: {2}", LogHead, url, e.Message);
             return;
+        }
+        finally
+        {
+            Interlocked.Decrement(ref downloadsInFlight);
         }
 
         if (bytes == null)

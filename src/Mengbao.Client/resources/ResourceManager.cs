@@ -34,6 +34,9 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
     private string assetBundleUrl = "";
     private AssetBundleManifest? manifest;
 
+    /// <summary>True while a bundle download is in flight.</summary>
+    public bool IsLoading => bundlesInFlight.Count > 0;
+
     /// <summary>
     /// The absolute location of the bundle folder. Setting a base location stores base + "/" +
     /// <see cref="CurrentPlatform"/> + "/AssetBundles" in absolute URI form (a plain file path becomes

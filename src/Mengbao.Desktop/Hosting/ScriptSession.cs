@@ -14,21 +14,28 @@ public sealed class ScriptSession
     private readonly Action<int> setExitCode;
     private bool reported;
 
-    private ScriptSession(DesktopGame game, AutomationScript script, Func<string, string?> screenshot, Action<int> setExitCode)
+    private ScriptSession(DesktopGame game, AutomationScript script, Func<string, string?> screenshot, Action<int> setExitCode,
+        Func<string, int?>? eventCount, Func<bool>? isNetworkIdle)
     {
         this.game = game;
         this.setExitCode = setExitCode;
         driver = new AutomationDriver(game.Host, script, new AutomationHooks
         {
             Screenshot = screenshot,
+            EventCount = eventCount,
+            IsNetworkIdle = isNetworkIdle,
             Quit = game.Application.RequestQuit,
             Log = line => Console.Error.WriteLine($"script: {line}"),
             BaseDirectory = Environment.CurrentDirectory,
         });
     }
 
-    /// <summary>Reads and parses <paramref name="file"/> and runs it from the next frame; a bad script fails at once.</summary>
-    public static void Attach(DesktopGame game, string file, Func<string, string?> screenshot, Action<int> setExitCode)
+    /// <summary>
+    /// Reads and parses <paramref name="file"/> and runs it from the next frame; a bad script fails at once.
+    /// <paramref name="eventCount"/> and <paramref name="isNetworkIdle"/> come from the client (wait-event, wait-idle).
+    /// </summary>
+    public static void Attach(DesktopGame game, string file, Func<string, string?> screenshot, Action<int> setExitCode,
+        Func<string, int?>? eventCount = null, Func<bool>? isNetworkIdle = null)
     {
         AutomationScript script;
         try
@@ -42,7 +49,7 @@ public sealed class ScriptSession
             game.Application.RequestQuit();
             return;
         }
-        var session = new ScriptSession(game, script, screenshot, setExitCode);
+        var session = new ScriptSession(game, script, screenshot, setExitCode, eventCount, isNetworkIdle);
         game.BeforeStep(session.Update);
     }
 
