@@ -13,13 +13,12 @@ namespace Mengbao.Client.UI;
 
 /// <summary>
 /// The components of the UI framework that scenes and templates place: the view manager, every view
-/// class, the widgets, the pools and list generators, and the toolkit controls the templates use.
+/// class, the widgets, the pools and list generators (every host registers the toolkit's own controls).
 /// </summary>
 public static class UiComponents
 {
     public static ComponentRegistry Register(ComponentRegistry registry)
     {
-        RegisterToolkit(registry);
         registry.Register<UIManager>().Register<PoolManager>()
             .Register<PrefabCreator>().Register<PooledPrefabCreator>().Register<DynamicPrefabGenerator>()
             .Register<SingleTextController>().Register<DesktopVideoPlayer>()
@@ -30,21 +29,6 @@ public static class UiComponents
         foreach (var view in UIAutoBind.List) RegisterView(registry, view);
         LobbyComponents.Register(registry);
         return registry;
-    }
-
-    // The engine does not register its own controls yet; each is added once, under its class name.
-    private static void RegisterToolkit(ComponentRegistry registry)
-    {
-        Add<Image>(registry); Add<Text>(registry); Add<Mask>(registry);
-        Add<Button>(registry); Add<Toggle>(registry); Add<ToggleGroup>(registry);
-        Add<ScrollRect>(registry); Add<InputField>(registry);
-        Add<HorizontalLayoutGroup>(registry); Add<VerticalLayoutGroup>(registry); Add<GridLayoutGroup>(registry);
-        Add<LayoutElement>(registry); Add<ContentSizeFitter>(registry);
-    }
-
-    private static void Add<T>(ComponentRegistry registry) where T : Component, new()
-    {
-        if (!registry.IsRegistered(typeof(T).Name)) registry.Register<T>();
     }
 
     private static void RegisterView(ComponentRegistry registry, Type view)

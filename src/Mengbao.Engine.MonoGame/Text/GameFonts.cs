@@ -45,10 +45,12 @@ public sealed class GameFonts : IDisposable
         regularSources = [loader.Load(regularBytes), .. fallbacks.Select(loader.Load)];
         if (files.Bold != null)
         {
+            // The bold face is a smaller subset: characters it lacks come from the regular face.
             var boldBytes = File.ReadAllBytes(files.Bold);
-            bold = CreateSystem(boldBytes, fallbacks);
+            byte[][] boldFallbacks = [regularBytes, .. fallbacks];
+            bold = CreateSystem(boldBytes, boldFallbacks);
             boldHeightPerEm = FontTables.HeightPerEm(boldBytes);
-            boldSources = [loader.Load(boldBytes), .. fallbacks.Select(loader.Load)];
+            boldSources = [loader.Load(boldBytes), .. boldFallbacks.Select(loader.Load)];
         }
         else
         {
