@@ -108,8 +108,14 @@ public static class ModalPreview
                 return views.OpenUI<HintTextModal>()?.Show("每答对一道题得10分，连续答对还有额外奖励哦！", ButtonStyle.Okay,
                     CloseType.Manually, PositionType.Center, null, InfoType.Success);
             case nameof(HintImageModal):
-                return views.OpenUI<HintImageModal>()?.Show("扫一扫，关注公众号", "", ButtonStyle.Okay,
+            {
+                // Without a server there is no picture to download: show one from the bundles instead.
+                var modal = views.OpenUI<HintImageModal>()?.Show("扫一扫，关注公众号", "", ButtonStyle.Okay,
                     CloseType.Manually, PositionType.Center, null, InfoType.Success);
+                if (ResourceManager.Instance?.LoadAsset<Sprite>(BundleDefs.ASSET_IMAGE_ACTORS_DUCK_TITLE) is { } picture)
+                    modal?.SetPicture(picture);
+                return modal;
+            }
             case nameof(CopyModal):
                 return views.OpenUI<CopyModal>()?.Show("https://example.org/invite/12345", ButtonStyle.OkayCancel,
                     CloseType.Manually, PositionType.Center, null, InfoType.Success);
