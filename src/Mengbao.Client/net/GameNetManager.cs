@@ -25,6 +25,7 @@ public class GameNetManager : SceneSingleton<GameNetManager>
     private readonly SocketHandler<HallProto.ReqMessage, HallProto.ResMessage> hallSocketHandler = new(SocketName.Hall);
     private readonly SocketHandler<RoomProto.ReqMessage, RoomProto.ResMessage> roomSocketHandler = new(SocketName.Room);
     private readonly SocketHandler<ResponderProto.ReqMessage, ResponderProto.ResMessage> responderSocketHandler = new(SocketName.Responder);
+    private Loom? loom;
     private bool socketsSubscribed;
     private long loginListener;
     private long logoutListener;
@@ -146,14 +147,15 @@ public class GameNetManager : SceneSingleton<GameNetManager>
 
     protected override void Awake()
     {
-        // The dispatcher must have been found on the main thread before a socket thread queues onto it.
-        _ = Loom.Instance;
+        // The dispatcher of this manager's own scene, found here on the main thread: a shut-down noticed
+        // later on a socket thread queues onto it, never onto whichever dispatcher is placed by then.
+        loom = Loom.Instance;
         HallPing = Attach<HallPingPong>();
         RoomPing = Attach<RoomPingPong>();
         ResponderPing = Attach<ResponderPingPong>();
     }
 
-    private static void QueueOnMainThread(Action action) => Loom.Instance?.QueueOnMainThread(action);
+    private void QueueOnMainThread(Action action) => (loom ?? Loom.Instance)?.QueueOnMainThread(action);
 
     private T Attach<T>() where T : AbstractPingPong, new()
     {

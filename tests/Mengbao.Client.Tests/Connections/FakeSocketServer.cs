@@ -16,6 +16,9 @@ internal sealed class FakeSocketServer : IDisposable
 
     public int Port => listener.Port;
 
+    /// <summary>True when a client has connected and waits for <see cref="Accept"/>.</summary>
+    public bool HasWaitingClient => listener.HasWaitingClient;
+
     public void Accept()
     {
         peer?.Dispose();

@@ -89,12 +89,34 @@ public class HallLifecycleTests
         client.Net.SendHallJoin();
         Assert.Equal("tok2", server.Read<ReqMessage>().ReqJoin!.Token);
 
+        // Wait for the loss of this connection, not for any loss recorded before it, and keep the frames
+        // going until the new connection waits at the server: the reconnect runs in the drain that raises
+        // the loss, and a loss that is still queued when a blocking accept starts would never be raised.
+        var before = client.Losses.Count;
         server.Drop();
-        Assert.True(client.StepUntil(() => client.Losses.Count > 0));
-        Assert.Equal(SocketName.Hall, client.Losses[0].Socket);
+        Assert.True(client.StepUntil(() => client.Losses.Count > before));
+        Assert.All(client.Losses.Skip(before), loss => Assert.Equal(SocketName.Hall, loss.Socket));
 
+        Assert.True(client.StepUntil(() => server.HasWaitingClient));
         server.Accept();
         Assert.Equal("tok2", server.Read<ReqMessage>().ReqJoin!.Token);
+    }
+
+    [Fact]
+    public void A_shut_down_reaches_only_the_dispatcher_of_the_managers_own_scene()
+    {
+        using var earlier = new ClientFixture();
+        using var client = new ClientFixture();
+
+        // A shut-down of the earlier scene's manager, noticed after this scene was placed, as a late
+        // receive thread notices one: it must not raise a loss on this scene's bus.
+        earlier.Net.CloseHallServer();
+        client.Host.StepFrames(3);
+        Assert.Empty(client.Losses);
+
+        client.Net.CloseHallServer();
+        client.Host.Step();
+        Assert.Equal(SocketName.Hall, Assert.Single(client.Losses).Socket);
     }
 
     [Fact]

@@ -18,6 +18,9 @@ internal sealed class LoopbackServer : IDisposable
 
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
 
+    /// <summary>True when a client has connected and waits to be accepted.</summary>
+    public bool HasWaitingClient => listener.Pending();
+
     public Socket Accept()
     {
         var accept = listener.AcceptSocketAsync();
