@@ -1,9 +1,9 @@
 using System.CommandLine;
 using Mengbao.AssetBuilder.Building;
 using Mengbao.AssetBuilder.Catalog;
-using Mengbao.AssetBuilder.Format;
 using Mengbao.AssetBuilder.Rendering;
 using Mengbao.AssetBuilder.Synthesis;
+using Mengbao.Engine.Assets;
 using SkiaSharp;
 
 var sourceOption = new Option<DirectoryInfo>("--source") { Description = "folder of the bundle sources (assets/bundles)", Required = true };

@@ -1,5 +1,5 @@
 using Mengbao.AssetBuilder.Catalog;
-using Mengbao.AssetBuilder.Format;
+using Mengbao.Engine.Assets;
 
 namespace Mengbao.AssetBuilder.Tests;
 

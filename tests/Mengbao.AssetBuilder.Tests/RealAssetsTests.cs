@@ -1,6 +1,6 @@
 using Mengbao.AssetBuilder.Building;
 using Mengbao.AssetBuilder.Catalog;
-using Mengbao.AssetBuilder.Format;
+using Mengbao.Engine.Assets;
 using SkiaSharp;
 
 namespace Mengbao.AssetBuilder.Tests;

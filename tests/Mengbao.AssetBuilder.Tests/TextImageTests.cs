@@ -1,4 +1,4 @@
-using Mengbao.AssetBuilder.Format;
+using Mengbao.Engine.Assets;
 
 namespace Mengbao.AssetBuilder.Tests;
 

@@ -1,6 +1,6 @@
 using Mengbao.AssetBuilder.Catalog;
 using Mengbao.AssetBuilder.Converters;
-using Mengbao.AssetBuilder.Format;
+using Mengbao.Engine.Assets;
 
 namespace Mengbao.AssetBuilder.Building;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Mengbao.AssetBuilder.Building;
-using Mengbao.AssetBuilder.Format;
+using Mengbao.Engine.Assets;
 
 namespace Mengbao.AssetBuilder.Converters;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Mengbao.AssetBuilder.Building;
-using Mengbao.AssetBuilder.Format;
 using Mengbao.AssetBuilder.Rendering;
+using Mengbao.Engine.Assets;
 using SkiaSharp;
 
 namespace Mengbao.AssetBuilder.Converters;

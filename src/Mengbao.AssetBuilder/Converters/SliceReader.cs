@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Mengbao.AssetBuilder.Format;
+using Mengbao.Engine.Assets;
 
 namespace Mengbao.AssetBuilder.Converters;
 

@@ -1,5 +1,5 @@
 using Mengbao.AssetBuilder.Building;
-using Mengbao.AssetBuilder.Format;
+using Mengbao.Engine.Assets;
 using SkiaSharp;
 using Svg.Skia;
 

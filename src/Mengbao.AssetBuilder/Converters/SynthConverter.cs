@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Mengbao.AssetBuilder.Building;
-using Mengbao.AssetBuilder.Format;
 using Mengbao.AssetBuilder.Synthesis;
+using Mengbao.Engine.Assets;
 
 namespace Mengbao.AssetBuilder.Converters;
 

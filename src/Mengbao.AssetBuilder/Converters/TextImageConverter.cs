@@ -1,6 +1,6 @@
 using Mengbao.AssetBuilder.Building;
-using Mengbao.AssetBuilder.Format;
 using Mengbao.AssetBuilder.Rendering;
+using Mengbao.Engine.Assets;
 
 namespace Mengbao.AssetBuilder.Converters;
 

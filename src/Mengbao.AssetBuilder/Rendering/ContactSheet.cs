@@ -1,5 +1,5 @@
 using Mengbao.AssetBuilder.Converters;
-using Mengbao.AssetBuilder.Format;
+using Mengbao.Engine.Assets;
 using SkiaSharp;
 
 namespace Mengbao.AssetBuilder.Rendering;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using Mengbao.AssetBuilder.Format;
+using Mengbao.Engine.Assets;
 using Mengbao.Engine.Audio;
 using Mengbao.Engine.Mathematics;
 using Mengbao.Engine.Rendering;

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Mengbao.AssetBuilder.Format;
 using Mengbao.Client.Core;
 using Mengbao.Client.Core.Scene;
 using Mengbao.Client.Http;
@@ -9,6 +8,7 @@ using Mengbao.Client.Tests.Http;
 using Mengbao.Client.Tests.Resources;
 using Mengbao.Client.Tests.UI;
 using Mengbao.Client.UI;
+using Mengbao.Engine.Assets;
 using Mengbao.Engine.Audio;
 using Mengbao.Engine.Hosting;
 using Mengbao.Engine.Platform;

@@ -1,4 +1,3 @@
-using Mengbao.AssetBuilder.Format;
 using Mengbao.Client.Core;
 using Mengbao.Client.Http;
 using Mengbao.Client.Lobby;
@@ -10,6 +9,7 @@ using Mengbao.Client.Tests.Http;
 using Mengbao.Client.Tests.Resources;
 using Mengbao.Client.Tests.UI;
 using Mengbao.Client.UI;
+using Mengbao.Engine.Assets;
 using Mengbao.Engine.Runtime;
 using Mengbao.Protocol.Http;
 using Mengbao.Server;

@@ -1,6 +1,6 @@
-using Mengbao.AssetBuilder.Format;
 using Mengbao.Client.Resources;
 using Mengbao.Client.Tests.Core;
+using Mengbao.Engine.Assets;
 using Mengbao.Engine.Audio;
 using Mengbao.Engine.Platform;
 using Mengbao.Engine.Rendering;

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
-using Mengbao.AssetBuilder.Format;
+using Mengbao.Engine.Assets;
 
 namespace Mengbao.Client.Tests.Resources;
 

@@ -1,9 +1,9 @@
 using System.Diagnostics;
-using Mengbao.AssetBuilder.Format;
 using Mengbao.Client.Tests.Core;
 using Mengbao.Client.UI;
 using Mengbao.Client.UI.Modals;
 using Mengbao.Client.UI.Preview;
+using Mengbao.Engine.Assets;
 using Mengbao.Engine.Audio;
 using Mengbao.Engine.Hosting;
 using Mengbao.Engine.Platform;

@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Text.Json;
 
-namespace Mengbao.AssetBuilder.Format;
+namespace Mengbao.Engine.Assets;
 
 /// <summary>Writes bundle files. Output is deterministic: entries in name order with a fixed time stamp.</summary>
 public static class BundleWriter

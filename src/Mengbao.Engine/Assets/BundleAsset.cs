@@ -1,4 +1,4 @@
-namespace Mengbao.AssetBuilder.Format;
+namespace Mengbao.Engine.Assets;
 
 /// <summary>One asset of a bundle as the index describes it.</summary>
 /// <param name="Name">Asset name (the part of the key after its last "/").</param>

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Mengbao.AssetBuilder.Format;
+namespace Mengbao.Engine.Assets;
 
 /// <summary>Every bundle name, in loading order, with the bundles each depends on.</summary>
 public sealed record BundleManifest(IReadOnlyList<BundleManifestEntry> Bundles)

@@ -1,11 +1,11 @@
 using System.IO.Compression;
 using System.Text.Json;
 
-namespace Mengbao.AssetBuilder.Format;
+namespace Mengbao.Engine.Assets;
 
 /// <summary>
 /// Reads one bundle file: a zip archive with an index entry and one entry per asset.
-/// Depends only on the base library, so the client can link this folder as is.
+/// Depends only on the base library.
 /// Not thread-safe: use one instance from one thread at a time.
 /// </summary>
 public sealed class BundleFile : IDisposable

@@ -1,16 +1,22 @@
 using System.IO.Compression;
 using System.Text;
-using Mengbao.AssetBuilder.Format;
+using Mengbao.Engine.Assets;
 
-namespace Mengbao.AssetBuilder.Tests;
+namespace Mengbao.Engine.Tests.Assets;
 
-public class BundleFormatTests
+public sealed class BundleFormatTests : IDisposable
 {
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "mengbao-bundles-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+    }
+
     [Fact]
     public void WrittenBundleReadsBackWithBytesSlicesAndFrames()
     {
-        using var tree = new SourceTree();
-        var path = Path.Combine(tree.Root, "image", "border");
+        var path = Path.Combine(dir, "image", "border");
         var slice = new NineSlice(12, 10, 14, 8);
         var frames = new[] { new SpriteFrame(33, 0, 0, 10, 20), new SpriteFrame(34, 10, 0, 10, 20) };
         BundleWriter.Write(path, "image/border",
@@ -40,9 +46,8 @@ public class BundleFormatTests
     [Fact]
     public void WritingIsDeterministic()
     {
-        using var tree = new SourceTree();
-        var a = Path.Combine(tree.Root, "a");
-        var b = Path.Combine(tree.Root, "b");
+        var a = Path.Combine(dir, "a");
+        var b = Path.Combine(dir, "b");
         BundleWriter.Write(a, "config", [(new BundleAsset("FSound", BundleFormat.KindData, "FSound.json"), [7])], ["config/FSound.json"]);
         Thread.Sleep(1100);
         BundleWriter.Write(b, "config", [(new BundleAsset("FSound", BundleFormat.KindData, "FSound.json"), [7])], ["config/FSound.json"]);
@@ -52,8 +57,7 @@ public class BundleFormatTests
     [Fact]
     public void TwoAssetsWithOneNameAreRefused()
     {
-        using var tree = new SourceTree();
-        Assert.Throws<ArgumentException>(() => BundleWriter.Write(Path.Combine(tree.Root, "x"), "config",
+        Assert.Throws<ArgumentException>(() => BundleWriter.Write(Path.Combine(dir, "x"), "config",
         [
             (new BundleAsset("FSound", BundleFormat.KindData, "a.json"), [1]),
             (new BundleAsset("FSound", BundleFormat.KindData, "b.json"), [2]),

@@ -1,4 +1,4 @@
-namespace Mengbao.AssetBuilder.Format;
+namespace Mengbao.Engine.Assets;
 
 /// <summary>The index entry of a bundle: its name, its assets and the sources it was built from.</summary>
 /// <param name="Version">Format version, <see cref="BundleFormat.Version"/>.</param>

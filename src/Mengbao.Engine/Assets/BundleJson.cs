@@ -2,7 +2,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Mengbao.AssetBuilder.Format;
+namespace Mengbao.Engine.Assets;
 
 /// <summary>JSON settings of the index and the manifest: camelCase, nulls left out, readable Chinese.</summary>
 internal static class BundleJson

@@ -1,4 +1,4 @@
-namespace Mengbao.AssetBuilder.Format;
+namespace Mengbao.Engine.Assets;
 
 /// <summary>
 /// Names and kinds of the bundle file format. A bundle is a zip archive holding one entry per
