@@ -157,7 +157,11 @@ public class SocketHandler<Request, Response>
             ReceiveTimeout = receiveTimeoutMs,
             SendTimeout = SendTimeoutMs,
         };
+        // A socket that failed its liveness check is replaced here before its receive thread noticed:
+        // close it, or its descriptor stays open until the collector finds it. Its thread ends quietly.
+        var previous = socket;
         socket = attempt;
+        previous?.Dispose();
 
         var connecting = attempt.ConnectAsync(address, serverPort);
         connecting.ContinueWith(task => OnConnectCompleted(task, attempt), TaskScheduler.Default);
