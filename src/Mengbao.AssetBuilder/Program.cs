@@ -4,6 +4,7 @@ using Mengbao.AssetBuilder.Catalog;
 using Mengbao.AssetBuilder.Rendering;
 using Mengbao.AssetBuilder.Synthesis;
 using Mengbao.Engine.Assets;
+using Mengbao.Engine.Audio;
 using SkiaSharp;
 
 var sourceOption = new Option<DirectoryInfo>("--source") { Description = "folder of the bundle sources (assets/bundles)", Required = true };

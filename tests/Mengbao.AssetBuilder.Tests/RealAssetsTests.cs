@@ -1,6 +1,7 @@
 using Mengbao.AssetBuilder.Building;
 using Mengbao.AssetBuilder.Catalog;
 using Mengbao.Engine.Assets;
+using Mengbao.Engine.Audio;
 using SkiaSharp;
 
 namespace Mengbao.AssetBuilder.Tests;
@@ -74,7 +75,7 @@ public class RealAssetsTests(RealAssetsFixture assets) : IClassFixture<RealAsset
         {
             using var sounds = assets.Open(bundle);
             Assert.Equal(AssetCatalog.Default.AssetsOf(bundle).Order(StringComparer.Ordinal), sounds.Assets.Select(a => a.Name));
-            Assert.All(sounds.Assets, a => Assert.NotNull(Synthesis.WavFile.ReadPcm16(sounds.ReadBytes(a.Name)!)));
+            Assert.All(sounds.Assets, a => Assert.NotNull(WavFile.ReadPcm16(sounds.ReadBytes(a.Name)!)));
         }
     }
 

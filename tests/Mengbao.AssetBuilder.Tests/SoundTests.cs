@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text.Json;
 using Mengbao.AssetBuilder.Synthesis;
+using Mengbao.Engine.Audio;
 
 namespace Mengbao.AssetBuilder.Tests;
 

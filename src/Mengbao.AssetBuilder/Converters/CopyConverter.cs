@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Mengbao.AssetBuilder.Building;
 using Mengbao.Engine.Assets;
+using Mengbao.Engine.Audio;
 
 namespace Mengbao.AssetBuilder.Converters;
 
@@ -20,7 +21,7 @@ internal sealed class CopyConverter : IAssetConverter
         };
         if (kind == BundleFormat.KindFont && !IsTrueType(bytes))
             throw new InvalidDataException(source.RelativePath + ": not a single-face TrueType font");
-        if (kind == BundleFormat.KindAudio && !Synthesis.WavFile.LooksValid(bytes))
+        if (kind == BundleFormat.KindAudio && !WavFile.LooksValid(bytes))
             throw new InvalidDataException(source.RelativePath + ": not a PCM WAV file");
         if (source.Suffix == ".json")
             CheckJson(bytes, source.RelativePath);

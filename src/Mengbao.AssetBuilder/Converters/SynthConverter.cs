@@ -2,6 +2,7 @@ using System.Text.Json;
 using Mengbao.AssetBuilder.Building;
 using Mengbao.AssetBuilder.Synthesis;
 using Mengbao.Engine.Assets;
+using Mengbao.Engine.Audio;
 
 namespace Mengbao.AssetBuilder.Converters;
 

@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
 
-namespace Mengbao.AssetBuilder.Synthesis;
+namespace Mengbao.Engine.Audio;
 
 /// <summary>Mono 16-bit PCM WAV: writing samples, reading them back, checking a header.</summary>
-internal static class WavFile
+public static class WavFile
 {
     private const int HeaderSize = 44;
 
