@@ -1,4 +1,5 @@
 using Mengbao.Client.Core;
+using Mengbao.Client.Resources;
 using Mengbao.Protocol.Http;
 
 namespace Mengbao.Client.Http;
@@ -7,6 +8,19 @@ public static class HttpEnumExtensions
 {
     /// <summary>The success event of an operation: 100 + its value.</summary>
     public static EventDef Event(this ApiType value) => (EventDef)((int)value + EventLayerDef.Http);
+
+    /// <summary>
+    /// A wild pet as the opponent's player record: its picture key as the avatar, its name and its level
+    /// as the rank. A pet id outside the pet list gives no avatar rather than a failure.
+    /// </summary>
+    public static PlayerInfoData ToPlayerInfo(this BabyData baby) => new()
+    {
+        avatar = baby.id >= 1 && baby.id <= DynamicResourceDefs.BabyAssetLeftList.Count
+            ? DynamicResourceDefs.BabyAssetLeftList[baby.id - 1]
+            : "",
+        nickname = baby.name,
+        rank = baby.level,
+    };
 
     /// <summary>A ranking entry as a player record.</summary>
     public static PlayerInfoData ToPlayerInfo(this AwardUser user) => new()
