@@ -1,5 +1,4 @@
 using Mengbao.Desktop.Tests.Window;
-using StbImageSharp;
 
 namespace Mengbao.EndToEnd.Tests;
 
@@ -8,12 +7,9 @@ namespace Mengbao.EndToEnd.Tests;
 /// itself: splash, loading, visitor login, main view, home land, logout, login again, and a restart
 /// that goes straight to the main view. Every screen is captured and checked to be a drawn picture.
 /// </summary>
-public sealed class GameFlowWindowTests : IClassFixture<XvfbDisplay>
+[Collection(WindowCollection.Name)]
+public sealed class GameFlowWindowTests(XvfbDisplay display)
 {
-    private readonly XvfbDisplay display;
-
-    public GameFlowWindowTests(XvfbDisplay display) => this.display = display;
-
     private static readonly string[] Screens = ["1-splash", "2-loading", "3-login", "4-main", "5-homeland", "6-logout", "7-restart"];
 
     private const string FirstRun = """
@@ -78,7 +74,7 @@ public sealed class GameFlowWindowTests : IClassFixture<XvfbDisplay>
         {
             var file = Path.Combine(work, screen + ".png");
             Assert.True(File.Exists(file), $"{screen} was not captured");
-            Assert.True(DistinctColours(file) > 8, $"{screen} looks blank");
+            Assert.True(Picture.DistinctColours(file) > 8, $"{screen} looks blank");
         }
         Directory.Delete(work, recursive: true);
     }
@@ -95,19 +91,9 @@ public sealed class GameFlowWindowTests : IClassFixture<XvfbDisplay>
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.DoesNotContain("Local server started", run.Output, StringComparison.Ordinal);
-        Assert.True(DistinctColours(Path.Combine(work, "error.png")) > 8, "the error screen looks blank");
+        Assert.True(Picture.DistinctColours(Path.Combine(work, "error.png")) > 8, "the error screen looks blank");
         Directory.Delete(work, recursive: true);
     }
 
     private static int Count(string text, string what) => (text.Length - text.Replace(what, "", StringComparison.Ordinal).Length) / what.Length;
-
-    private static int DistinctColours(string png)
-    {
-        using var stream = File.OpenRead(png);
-        var image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-        var colours = new HashSet<int>();
-        for (var i = 0; i + 2 < image.Data.Length && colours.Count < 64; i += 3 * 97)
-            colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
-        return colours.Count;
-    }
 }

@@ -36,7 +36,11 @@ public sealed class ProgramRun
         throw new InvalidOperationException($"The desktop program is not built next to the tests (looked in {beside})");
     }
 
-    public static ProgramRun Start(string display, string work, params string[] arguments)
+    public static ProgramRun Start(string display, string work, params string[] arguments) =>
+        Start(display, work, new Dictionary<string, string>(), arguments);
+
+    /// <summary>Runs the program with <paramref name="environment"/> added to (or replacing) the test's settings.</summary>
+    public static ProgramRun Start(string display, string work, IReadOnlyDictionary<string, string> environment, params string[] arguments)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -50,7 +54,9 @@ public sealed class ProgramRun
         info.Environment["DISPLAY"] = display;
         info.Environment["XDG_DATA_HOME"] = Path.Combine(work, "data");
         info.Environment["XDG_STATE_HOME"] = Path.Combine(work, "state");
+        // No sound card on test machines: OpenAL's null output unless a test asks for the wave writer.
         info.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var (k, v) in environment) info.Environment[k] = v;
 
         var lines = new List<(TimeSpan, string)>();
         var clock = Stopwatch.StartNew();

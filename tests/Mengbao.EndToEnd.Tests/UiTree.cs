@@ -1,0 +1,47 @@
+using System.Text.Json;
+
+namespace Mengbao.EndToEnd.Tests;
+
+/// <summary>A dump-tree file: finds objects by a path of names and tells whether they were shown and what they said.</summary>
+public sealed class UiTree
+{
+    private readonly JsonElement root;
+
+    private UiTree(JsonElement root) => this.root = root;
+
+    public static UiTree Load(string path) => new(JsonDocument.Parse(File.ReadAllText(path)).RootElement.Clone());
+
+    /// <summary>
+    /// Whether the object at <paramref name="path"/> was shown: the first object named by the first
+    /// segment anywhere in the tree, then each further segment anywhere below the one before.
+    /// </summary>
+    public bool Shown(string path) =>
+        Find(path) is { } node ? node.GetProperty("shown").GetBoolean() : throw new KeyNotFoundException($"no '{path}' in the tree dump");
+
+    public bool Contains(string path) => Find(path) != null;
+
+    /// <summary>The text of the object at <paramref name="path"/>, or null when it has none.</summary>
+    public string? TextOf(string path) =>
+        Find(path) is { } node ? node.GetProperty("text").GetString() : throw new KeyNotFoundException($"no '{path}' in the tree dump");
+
+    private JsonElement? Find(string path)
+    {
+        JsonElement? node = root;
+        foreach (var name in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            node = Below(node.Value, name);
+            if (node == null) return null;
+        }
+        return node;
+    }
+
+    private static JsonElement? Below(JsonElement node, string name)
+    {
+        foreach (var child in node.GetProperty("children").EnumerateArray())
+        {
+            if (child.GetProperty("name").GetString() == name) return child;
+            if (Below(child, name) is { } found) return found;
+        }
+        return null;
+    }
+}
