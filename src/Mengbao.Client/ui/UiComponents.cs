@@ -25,7 +25,9 @@ public static class UiComponents
             .Register<HoverController>().Register<SelectedItemController>().Register<GroupSelectedItemController>()
             .Register<ScrollContainerController>().Register<CounterController>().Register<TextAnimationController>()
             .Register<TextDisplay>().Register<FlashImage>().Register<Rotate>().Register<CloudController>()
-            .Register<ToggleController>().Register<GradeLabelController>();
+            .Register<ToggleController>().Register<GradeLabelController>()
+            .Register<ItemRowController>()
+            .Register<AddonItemController>();
         foreach (var view in UIAutoBind.List) RegisterView(registry, view);
         LobbyComponents.Register(registry);
         return registry;
