@@ -1,6 +1,7 @@
 using Mengbao.Client.Core.Scene;
 using Mengbao.Client.Http;
 using Mengbao.Client.Net;
+using Mengbao.Client.Platform;
 using Mengbao.Client.Resources;
 using Mengbao.Client.UI;
 using Mengbao.Client.UI.Modals;
@@ -34,6 +35,7 @@ public sealed class GameLoop : Component
     private Config? serverConfig;
     private SceneStateController? sceneStateController;
     private ApplicationEvents? application;
+    private IVoiceChat? voiceChat;
 
     /// <summary>The configuration read at start-up, or null when it could not be used.</summary>
     public Config? ServerConfig => serverConfig;
@@ -92,6 +94,7 @@ public sealed class GameLoop : Component
         HttpManager.Instance.Init();
         UIManager.Instance?.Init();
         _ = Loom.Instance;
+        voiceChat = GetComponent<IVoiceChat>();
 
         if (services != null)
         {
@@ -108,6 +111,7 @@ public sealed class GameLoop : Component
         if (StartupError != null) return;
         sceneStateController?.Update();
         HttpManager.Instance.Update();
+        voiceChat?.Poll();
     }
 
     protected override void OnDestroy()
@@ -207,12 +211,12 @@ public sealed class GameLoop : Component
     private void ResumeApplication()
     {
         GameNetManager.Instance?.SendHallJoin();
-        // Then resume the voice chat context once it exists.
+        voiceChat?.Resume();
     }
 
     private void LeaveApplication()
     {
-        // Pause the voice chat context once it exists.
+        voiceChat?.Pause();
     }
 
     private void OnApplicationQuit()

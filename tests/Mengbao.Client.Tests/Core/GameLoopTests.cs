@@ -2,6 +2,7 @@ using Mengbao.Client.Core;
 using System.Net;
 using System.Net.Sockets;
 using Mengbao.Client.Net;
+using Mengbao.Client.Platform;
 using Mengbao.Client.Resources;
 using Mengbao.Client.Session;
 using Mengbao.Engine.Hosting;
@@ -144,6 +145,42 @@ public class GameLoopTests
         {
             hall.Stop();
         }
+    }
+
+    [Fact]
+    public void The_root_polls_the_voice_chat_every_frame_pauses_it_on_focus_lost_and_resumes_it_on_focus_gained()
+    {
+        var packaged = new MemoryPackagedData();
+        packaged.AddResource(GameLoop.ConfigPath, ValidConfig);
+        var host = new HeadlessHost(AppServices.CreateForTests(packaged));
+        SceneSingletons.Use(host.World);
+        host.World.CreateRoot("Loom").AddComponent<Loom>();
+        var rootObject = host.World.CreateRoot("GameLoop");
+        var voice = rootObject.AddComponent<LoopbackVoiceChat>();
+        rootObject.AddComponent<GameLoop>();
+        var entries = 0;
+        var endpoints = 0;
+        voice.EnterRoomComplete += (_, _) => entries++;
+        voice.EndpointsUpdated += (_, _, _) => endpoints++;
+        voice.Init("1400000001", "10025");
+        voice.EnterRoom("room-7", IVoiceChat.FluencyRoomType, voice.BuildAuthBuffer(1400000001, "room-7", "10025", "k"));
+
+        host.Step();
+        Assert.Equal(1, entries);
+
+        host.Services.Application.NotifyFocus(false);
+        Assert.True(voice.IsPaused);
+        voice.EnableMic(true);
+        host.StepFrames(3);
+        Assert.Equal(0, endpoints);
+
+        host.Services.Application.NotifyFocus(true);
+        Assert.False(voice.IsPaused);
+        host.Step();
+        Assert.Equal(1, endpoints);
+        voice.EnableMic(false);
+        host.Step();
+        Assert.Equal(2, endpoints);
     }
 
     public static TheoryData<string?, string> BrokenConfigs => new()

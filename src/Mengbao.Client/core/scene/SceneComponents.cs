@@ -4,7 +4,7 @@ using Mengbao.Engine.Templates;
 
 namespace Mengbao.Client.Core.Scene;
 
-/// <summary>The components of the scene flow that the scenes place: the splash, the loader, the login and sharing integration beside its SDK, and link labels.</summary>
+/// <summary>The components of the scene flow that the scenes place: the splash, the loader, the login and sharing integration beside its SDK, the voice chat, and link labels.</summary>
 public static class SceneComponents
 {
     public static ComponentRegistry Register(ComponentRegistry registry) =>
@@ -13,5 +13,6 @@ public static class SceneComponents
             .Register<Loading>()
             .Register<ThirtySupporter>()
             .Register<SocialDesktopSdk>()
+            .Register<LoopbackVoiceChat>()
             .Register<LinkOpener>();
 }
