@@ -13,8 +13,8 @@ namespace Mengbao.Client.Core;
 /// <summary>
 /// The root application object, placed in the first scene and kept across every scene change. When it
 /// wakes it reads "Config" and brings the shared services up in their fixed order; every frame it drives
-/// the scene state machine, the HTTP client and the voice chat poll; it owns the reactions to focus changes, quitting and
-/// lost connections. Main thread only.
+/// the scene state machine, the HTTP client and the voice chat poll; it owns the reactions to focus
+/// changes, quitting and lost connections. Main thread only.
 /// </summary>
 /// <remarks>
 /// A missing or unusable "Config" stops the start-up: <see cref="StartupError"/> then says what is wrong
