@@ -8,6 +8,7 @@ using Mengbao.Engine.Hosting;
 using Mengbao.Engine.Input;
 using Mengbao.Engine.Platform;
 using Mengbao.Engine.Rendering;
+using Mengbao.Engine.Runtime;
 using Mengbao.Engine.UI;
 using static Mengbao.Client.UI.Modals.CommonModal;
 
@@ -18,6 +19,26 @@ public sealed class ModalTests : IDisposable
     private readonly LogCapture log = new();
 
     public void Dispose() => log.Dispose();
+
+    [Fact]
+    public void A_toast_lets_taps_through_to_the_control_under_it()
+    {
+        var rig = new UiRig();
+        var under = new GameObject("Under", rig.EntryPoint);
+        under.AddComponent<Image>();
+        var clicks = 0;
+        under.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        var toast = rig.Views.OpenUI<SingleTextModal>()!.Show("购买成功！");
+        rig.Host.Host.Ui.UpdateLayout();
+        under.Transform.AnchoredPosition = toast.RectTransform.AnchoredPosition;
+        under.Transform.SizeDelta = new Vector2(120, 60);
+        under.SetAsFirstSibling();
+
+        rig.Click(under);
+
+        Assert.True(toast.IsShown);
+        Assert.Equal(1, clicks);
+    }
 
     [Fact]
     public void A_second_toast_replaces_the_first_and_is_gone_about_1_8_s_later()
