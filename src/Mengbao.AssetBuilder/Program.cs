@@ -13,11 +13,12 @@ var sheetOption = new Option<FileInfo?>("--contact-sheet") { Description = "also
 var forceOption = new Option<bool>("--force") { Description = "rebuild every bundle, even when up to date" };
 var defsOption = new Option<FileInfo?>("--bundle-defs") { Description = "also write the C# class BundleDefs of every bundle name and asset key to this file" };
 var defsNamespaceOption = new Option<string>("--bundle-defs-namespace") { Description = "namespace of the BundleDefs class", DefaultValueFactory = _ => "Mengbao.Client.Resources" };
+var packagedOption = new Option<DirectoryInfo?>("--packaged") { Description = "folder of pictures packaged as plain files (assets/packaged); rendered to <out>/Packaged" };
 var soundOption = new Option<bool>("--sound-report") { Description = "print length, peak, RMS, clipping and loop seam of every sound" };
 
 var root = new RootCommand("Packs assets/bundles into asset bundles and their manifest.")
 {
-    sourceOption, outOption, sheetOption, forceOption, soundOption, defsOption, defsNamespaceOption,
+    sourceOption, outOption, packagedOption, sheetOption, forceOption, soundOption, defsOption, defsNamespaceOption,
 };
 root.SetAction(parse =>
 {
@@ -40,6 +41,12 @@ root.SetAction(parse =>
         Console.WriteLine($"{report.MissingKeys.Count} asset keys have no source: {string.Join(", ", report.MissingKeys)}");
     if (!report.Succeeded)
         return 1;
+
+    if (parse.GetValue(packagedOption) is { Exists: true } packaged)
+    {
+        var rendered = PackagedBuilder.Build(packaged.FullName, source.FullName, output.FullName, parse.GetValue(forceOption));
+        Console.WriteLine($"packaged pictures: {rendered.Count} rendered");
+    }
 
     var bundleFolder = BundleBuilder.BundleFolder(output.FullName);
     if (parse.GetValue(soundOption))

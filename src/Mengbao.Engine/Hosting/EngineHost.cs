@@ -26,7 +26,7 @@ public sealed class EngineHost
         World = new World(Clock, Random) { Host = this };
         SyncContext = new MainLoopSynchronizationContext();
         Components = EngineComponents.RegisterAll(new ComponentRegistry());
-        Templates = new TemplateInstantiator(Components);
+        Templates = new TemplateInstantiator(Components) { Packaged = new PackagedAssetResolver(services.Packaged, textures) };
         Scenes = new SceneManager(World, services.Packaged, Templates);
         Ui = new UiSystem(World);
     }

@@ -21,6 +21,12 @@ public sealed class TemplateInstantiator
     public IAssetResolver? Assets { get; set; }
 
     /// <summary>
+    /// Resolves the "packaged/" keys (<see cref="PackagedAssetResolver.Serves"/>) before and instead of
+    /// <see cref="Assets"/>: pictures the first scenes show before bundles load.
+    /// </summary>
+    public IAssetResolver? Packaged { get; set; }
+
+    /// <summary>
     /// Creates a copy of <paramref name="template"/> as the last child of <paramref name="parent"/>, or
     /// detached when it is null. Throws <see cref="TemplateException"/> for an unknown type, field or
     /// reference; nothing is placed then.
@@ -125,7 +131,7 @@ public sealed class TemplateInstantiator
         if (v.ValueKind == JsonValueKind.String && type.IsClass && type != typeof(string) && type != typeof(object))
         {
             var key = v.GetString()!;
-            var assets = Assets ?? throw new TemplateException($"{where}: asset '{key}' cannot be resolved (no asset resolver)");
+            var assets = (PackagedAssetResolver.Serves(key) ? Packaged : Assets) ?? throw new TemplateException($"{where}: asset '{key}' cannot be resolved (no asset resolver)");
             return assets.Resolve(key, type) ?? throw new TemplateException($"{where}: no {type.Name} asset '{key}'");
         }
         return v.Deserialize(type, TemplateJson.Options);
