@@ -38,6 +38,14 @@ internal sealed partial class FlowRig
             .AddScene("LoadingScene", LoadingStandIn);
         foreach (var scene in new[] { "SplashScene", "LoginScene", "MainScene" })
             packaged.AddScene(scene, File.ReadAllText(Path.Combine(UiRig.RepoRoot, "assets", "scenes", scene + ".json")));
+        // The pictures the build packages beside the scenes: a PNG of each SVG's size and its sidecar.
+        foreach (var svg in Directory.GetFiles(Path.Combine(UiRig.RepoRoot, "assets", "packaged"), "*.svg"))
+        {
+            var m = SizePattern().Match(File.ReadAllText(svg));
+            var name = "Packaged/" + Path.GetFileNameWithoutExtension(svg);
+            packaged.Add(name + ".png", TestBundles.Png(int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value)));
+            if (File.Exists(Path.ChangeExtension(svg, ".slice.json"))) packaged.Add(name + ".slice.json", File.ReadAllText(Path.ChangeExtension(svg, ".slice.json")));
+        }
 
         Host = new HeadlessHost(AppServices.CreateForTests(packaged, dataDirectory));
         SceneSingletons.Use(Host.World);
