@@ -44,8 +44,16 @@ root.SetAction(parse =>
 
     if (parse.GetValue(packagedOption) is { Exists: true } packaged)
     {
-        var rendered = PackagedBuilder.Build(packaged.FullName, source.FullName, output.FullName, parse.GetValue(forceOption));
-        Console.WriteLine($"packaged pictures: {rendered.Count} rendered");
+        try
+        {
+            var rendered = PackagedBuilder.Build(packaged.FullName, source.FullName, output.FullName, parse.GetValue(forceOption));
+            Console.WriteLine($"packaged pictures: {rendered.Count} rendered");
+        }
+        catch (InvalidDataException e)
+        {
+            Console.Error.WriteLine("error: packaged picture " + e.Message);
+            return 1;
+        }
     }
 
     var bundleFolder = BundleBuilder.BundleFolder(output.FullName);
