@@ -9,8 +9,11 @@ public class HelperTests
     {
         NoText = 1,
 
+        // Two names for one value on purpose: the description comes from the first one that has one.
+#pragma warning disable CA1069
         [Description("second name")]
         AlsoOne = 1,
+#pragma warning restore CA1069
 
         [Description("minus")]
         Negative = -1,
