@@ -3,6 +3,7 @@ using Mengbao.Client.Http;
 using Mengbao.Client.Net;
 using Mengbao.Client.Platform;
 using Mengbao.Client.Resources;
+using Mengbao.Client.Session;
 using Mengbao.Client.UI;
 using Mengbao.Client.UI.Modals;
 using Mengbao.Engine.Platform;
@@ -186,7 +187,9 @@ public sealed class GameLoop : Component
 
     private bool OnConnectLost(object?[] args)
     {
-        if (args.Length > 0 && args[0] is SocketName.Hall)
+        // The hall lives from login to logout: a loss after logout (or a token error) has no one to join
+        // with, and reconnecting would keep an idle hall connection going for as long as the login shows.
+        if (args.Length > 0 && args[0] is SocketName.Hall && !string.IsNullOrEmpty(LocalManager.Instance?.AccessToken))
         {
             // The success callback runs on the connection's completion thread and only sends the join.
             if (GameNetManager.Instance is { } net) net.InitHallServer(net.SendHallJoin, null);

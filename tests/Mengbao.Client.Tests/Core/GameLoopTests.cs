@@ -103,7 +103,7 @@ public class GameLoopTests
     [Fact]
     public void Only_the_loss_of_the_hall_starts_a_hall_reconnect_and_the_handler_stays()
     {
-        var (_, hall) = StartWithHall();
+        var (_, hall) = StartWithHall(token: "stored-token");
         try
         {
             var bus = EventManager.Instance;
@@ -114,6 +114,22 @@ public class GameLoopTests
 
             bus.Send(EventDef.BaseConnectLost, SocketName.Hall);
             Assert.True(Eventually(hall.Pending));
+        }
+        finally
+        {
+            hall.Stop();
+        }
+    }
+
+    [Fact]
+    public void A_hall_lost_after_logout_is_not_connected_again()
+    {
+        var (_, hall) = StartWithHall(token: "");
+        try
+        {
+            EventManager.Instance.Send(EventDef.BaseConnectLost, SocketName.Hall);
+            Thread.Sleep(200);
+            Assert.False(hall.Pending());
         }
         finally
         {
