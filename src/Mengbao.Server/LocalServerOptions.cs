@@ -12,6 +12,12 @@ public sealed record LocalServerOptions
     /// <summary>Reserved for the responder server.</summary>
     public const int DefaultResponderPort = 17883;
 
+    /// <summary>Reserved for the voice service.</summary>
+    public const int DefaultVoicePort = 17884;
+
+    /// <summary>The voice application id the hall announces with each game room.</summary>
+    public const int DefaultVoiceAppId = 1400000001;
+
     public int HttpPort { get; init; } = DefaultHttpPort;
     public int HallPort { get; init; } = DefaultHallPort;
 
@@ -40,6 +46,12 @@ public sealed record LocalServerOptions
 
     /// <summary>Write warnings and errors to the console.</summary>
     public bool ConsoleLog { get; init; }
+
+    /// <summary>The voice application id announced to players.</summary>
+    public int VoiceAppId { get; init; } = DefaultVoiceAppId;
+
+    /// <summary>The secret the voice keys of rooms derive from; null makes a random one at start (see <see cref="Voice.VoiceRoomKeys"/>).</summary>
+    public byte[]? VoiceMasterSecret { get; init; }
 
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
