@@ -35,17 +35,16 @@ internal abstract class LineSource : IDisposable
     {
         private readonly LineEditor editor = new() { Prompt = new LineEditorPrompt("mengbao> ") };
 
+        public EditorSource()
+        {
+            // One line a command: the arrows walk the history, as in a shell.
+            editor.KeyBindings.Add<PreviousHistoryCommand>(ConsoleKey.UpArrow);
+            editor.KeyBindings.Add<NextHistoryCommand>(ConsoleKey.DownArrow);
+        }
+
         public override bool IsInteractive => true;
 
-        public override string? Next()
-        {
-            var line = editor.ReadLine(CancellationToken.None).GetAwaiter().GetResult();
-            if (!string.IsNullOrWhiteSpace(line))
-            {
-                editor.History.Add(line);
-            }
-
-            return line;
-        }
+        // The editor keeps its own history of the lines it returned.
+        public override string? Next() => editor.ReadLine(CancellationToken.None).GetAwaiter().GetResult();
     }
 }
