@@ -22,4 +22,26 @@ public class TypedTextTests
     [Fact]
     public void The_sdl_event_watch_installs_so_the_window_does_not_fall_back_to_utf16_units() =>
         Assert.True(SdlTextEvents.Install());
+
+    [Theory]
+    [InlineData("nihao", 2, "nihao", 2)]
+    [InlineData("你好", 1, "你好", 1)]
+    [InlineData("𠀋a", 1, "𠀋a", 2)] // the cursor counts characters; after a pair it is two UTF-16 units in
+    [InlineData("ab", 9, "ab", 2)] // a cursor past the end stays at the end
+    [InlineData("", 0, "", 0)] // composing ended
+    public void A_text_editing_event_becomes_the_composition_with_its_cursor(string composing, int start, string expected, int cursor)
+    {
+        var e = new byte[56];
+        BitConverter.GetBytes(0x302u).CopyTo(e, 0);
+        Encoding.UTF8.GetBytes(composing).CopyTo(e, 12);
+        BitConverter.GetBytes(start).CopyTo(e, 44);
+        BitConverter.GetBytes(Encoding.UTF8.GetByteCount(composing)).CopyTo(e, 48);
+
+        SdlTextEvents.TakeComposition(out _, out _);
+        SdlTextEvents.Handle(e);
+
+        Assert.True(SdlTextEvents.TakeComposition(out var text, out var at));
+        Assert.Equal((expected, cursor), (text, at));
+        Assert.False(SdlTextEvents.TakeComposition(out _, out _));
+    }
 }
