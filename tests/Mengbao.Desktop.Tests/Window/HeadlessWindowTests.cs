@@ -25,6 +25,13 @@ public sealed class HeadlessWindowTests(TestDisplay display)
         var shot = Screenshot.Load(Path.Combine(work, "shot.png"));
         Assert.Equal((1000, 700), (shot.Width, shot.Height));
         Assert.True(shot.DistinctColours(shot.Whole) > 200, "the headless screenshot looks blank");
+        // The whole picture is drawn: the canvas (1000 x 562) between bars of 69 px, none of it cut off.
+        var bar = ((byte)28, (byte)44, (byte)74);
+        Assert.Equal(bar, shot.Pixel(500, 30));
+        Assert.Equal(bar, shot.Pixel(500, 670));
+        Assert.Equal(bar, shot.Pixel(990, 30));
+        Assert.NotEqual(bar, shot.Pixel(995, 350));
+        Assert.NotEqual(((byte)0, (byte)0, (byte)0), shot.Pixel(995, 350));
         DesktopRun.Remove(work);
     }
 
