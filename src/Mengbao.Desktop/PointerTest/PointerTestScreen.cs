@@ -29,13 +29,7 @@ public sealed class PointerTestScreen
     public static PointerTestScreen Build(EngineHost host, TextWriter? echo)
     {
         var kit = new GalleryKit(new GalleryArt(host.Textures));
-        var entry = new GameObject(WidgetGallery.EntryPointName);
-        entry.Transform.Stretch();
-        var root = new GameObject(RootName, entry);
-        root.Transform.Stretch();
-        var sky = root.AddComponent<Image>();
-        sky.Sprite = kit.Art.Sky;
-        sky.RaycastTarget = false;
+        var (entry, root) = kit.Screen(RootName);
 
         kit.Label(root, "Title", "输入事件测试", 40, 20, 600, 60, 40, color: Ink);
         kit.Label(root, "Hint", "点击、拖动、滚动或打字：每个事件都列在右边，也写到标准输出。关闭窗口即可退出。", 40, 78, 1260, 30, 20, color: SoftInk);
