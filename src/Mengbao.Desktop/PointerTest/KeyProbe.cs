@@ -1,3 +1,4 @@
+using Mengbao.Engine.Input;
 using Mengbao.Engine.Runtime;
 
 namespace Mengbao.Desktop.PointerTest;
@@ -15,9 +16,9 @@ public sealed class KeyProbe : Component
         }
 
         var input = world.Host.Input;
-        foreach (var key in input.KeysDown)
+        for (var i = 0; i < input.KeysDown.Count; i++)
         {
-            Log.Add("key", Modifiers(input) + key);
+            Log.Add("key", Modifiers(input.ModifiersOf(i)) + input.KeysDown[i]);
         }
 
         if (input.TypedText.Length > 0)
@@ -26,6 +27,7 @@ public sealed class KeyProbe : Component
         }
     }
 
-    private static string Modifiers(Engine.Input.FrameInput input) =>
-        (input.Ctrl ? "Ctrl+" : "") + (input.Alt ? "Alt+" : "") + (input.Shift ? "Shift+" : "");
+    // The modifiers held with the key itself, which a chord between two frames keeps.
+    private static string Modifiers(KeyModifiers held) =>
+        ((held & KeyModifiers.Ctrl) != 0 ? "Ctrl+" : "") + ((held & KeyModifiers.Alt) != 0 ? "Alt+" : "") + ((held & KeyModifiers.Shift) != 0 ? "Shift+" : "");
 }
