@@ -3,9 +3,11 @@ using Mengbao.Engine.Runtime;
 
 namespace Mengbao.Desktop.PointerTest;
 
-/// <summary>Records the keys and the typed text of each frame, as the engine's input delivers them.</summary>
+/// <summary>Records the keys, the input method's composition and the typed text of each frame, as the engine's input delivers them.</summary>
 public sealed class KeyProbe : Component
 {
+    private int seenComposition;
+
     public InputEventLog? Log { get; set; }
 
     protected override void Update()
@@ -19,6 +21,12 @@ public sealed class KeyProbe : Component
         for (var i = 0; i < input.KeysDown.Count; i++)
         {
             Log.Add("key", Modifiers(input.ModifiersOf(i)) + input.KeysDown[i]);
+        }
+
+        if (input.CompositionVersion != seenComposition)
+        {
+            seenComposition = input.CompositionVersion;
+            Log.Add("compose", input.Composition.Length == 0 ? "(ended)" : "\"" + input.Composition + "\" cursor " + input.CompositionCursor);
         }
 
         if (input.TypedText.Length > 0)

@@ -77,13 +77,17 @@ internal static unsafe partial class SdlTextEvents
         }
         else if (type == TextEditingEvent)
         {
-            // SDL counts the cursor in characters of the composition.
+            // Two forms arrive. With a length of 0 the event holds the whole composition and start is the
+            // cursor in characters (Windows, macOS). On Linux SDL cuts an input method's composition into
+            // pieces of at most 31 bytes, each with its offset in characters as start and its length, and
+            // tells no cursor: the pieces are joined and the cursor put at the end, where typing goes on.
             var start = BinaryPrimitives.ReadInt32LittleEndian(sdlEvent[EditStartOffset..]);
+            var length = BinaryPrimitives.ReadInt32LittleEndian(sdlEvent[(EditStartOffset + 4)..]);
             lock (Gate)
             {
-                Composing.Clear();
+                if (length <= 0 || start <= 0) Composing.Clear();
                 TypedText.AppendUtf8(Composing, sdlEvent.Slice(TextOffset, TextSize));
-                composingCursor = TypedText.Utf16Index(Composing, start);
+                composingCursor = length <= 0 ? TypedText.Utf16Index(Composing, start) : Composing.Length;
                 compositionChanged = true;
             }
         }
