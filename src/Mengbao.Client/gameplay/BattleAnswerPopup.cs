@@ -32,6 +32,10 @@ public class BattleAnswerPopup : BaseUI
 
     public const string WrongWithHintText = "答错了，点提示看看吧";
 
+    public const string OpponentRightText = "对手答对了";
+
+    public const string OpponentWrongText = "对手答错啦！";
+
     /// <summary>The answer sheet: question blocks, their selections, the submit and hint buttons.</summary>
     public AnswerPanel? Answer;
 
@@ -178,13 +182,16 @@ public class BattleAnswerPopup : BaseUI
     {
         if (Answer == null || Answer.ShowVerdicts(answers) == 0) return;
         var right = answers.Where(a => a.ShouldSerializeCorrect()).All(a => a.Correct);
+        // The answerer hears and sees their own result; the questioner sees how the opponent did.
+        var mine = isOpponentTurn;
         Answer.EnableOk(false);
         Counter?.Stop();
-        SoundManager.Instance?.PlayFxSound(right ? "AnswerWin" : "AnswerLose");
-        if (!right) Shake?.StartShake();
+        SoundManager.Instance?.PlayFxSound(right == mine ? "AnswerWin" : "AnswerLose");
+        if (mine && !right) Shake?.StartShake();
         if (VerdictText == null) return;
-        VerdictText.Value = right ? RightText : AnswerExplain != null ? WrongWithHintText : WrongText;
-        VerdictText.Color = right ? VerdictRight : VerdictWrong;
+        VerdictText.Value = !mine ? (right ? OpponentRightText : OpponentWrongText)
+            : right ? RightText : AnswerExplain != null ? WrongWithHintText : WrongText;
+        VerdictText.Color = right == mine ? VerdictRight : VerdictWrong;
         VerdictText.GameObject.SetActive(true);
         TurnText?.GameObject.SetActive(false);
         var rect = VerdictText.RectTransform;

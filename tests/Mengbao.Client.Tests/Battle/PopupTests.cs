@@ -251,6 +251,20 @@ public sealed class PopupTests : IDisposable
         Assert.Empty(popup.groupControllerList);
     }
 
+    [Fact]
+    public void The_questioner_sees_how_the_opponent_answered_without_a_shake()
+    {
+        var popup = OpenAnswer(BattleType.Battle, false, Room(7, answer: 1));
+        var answers = new RoomProto.ResEnemyAnswer();
+        answers.Answers.Add(new RoomProto.Answer { QuestionId = 7, answer = 3, Correct = false });
+        EventManager.Instance.Send(EventDef.RoomResEnemyAnswer, new RoomProto.ResMessage { Proto = (int)RoomProto.ProtoEnum.ResEnemyAnswer, ResEnemyAnswer = answers });
+
+        Assert.True(Option(popup, 0, 2).WrongMark!.ActiveSelf);
+        Assert.Equal(BattleAnswerPopup.OpponentWrongText, popup.VerdictText!.Value);
+        Assert.False(popup.Shake!.isrun);
+        Assert.Contains(rig.Ui.Audio.Played, p => p != null && p.Contains("AnswerWin", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(1, false)]
     [InlineData(0, false)]
