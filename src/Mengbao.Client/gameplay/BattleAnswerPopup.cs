@@ -32,6 +32,8 @@ public class BattleAnswerPopup : BaseUI
 
     public const string WrongWithHintText = "答错了，点提示看看吧";
 
+    public const string HintTitle = "小提示";
+
     public const string OpponentRightText = "对手答对了";
 
     public const string OpponentWrongText = "对手答错啦！";
@@ -169,9 +171,16 @@ public class BattleAnswerPopup : BaseUI
         var views = UIManager.Instance;
         if (views == null) return;
         if (explain.ShouldSerializeText())
-            views.OpenUI<HintTextModal>()?.Show(explain.Text, ButtonStyle.None, CloseType.Manually, PositionType.Center, null, InfoType.Success);
+            Retitle(views.OpenUI<HintTextModal>()?.Show(explain.Text, ButtonStyle.None, CloseType.Manually, PositionType.Center, null, InfoType.Success));
         if (explain.ShouldSerializeImageUrl())
-            views.OpenUI<HintImageModal>()?.Show("", explain.ImageUrl, ButtonStyle.None, CloseType.Manually, PositionType.Center, null, InfoType.Success);
+            Retitle(views.OpenUI<HintImageModal>()?.Show("", explain.ImageUrl, ButtonStyle.None, CloseType.Manually, PositionType.Center, null, InfoType.Success));
+    }
+
+    // The kind word of a success modal reads "成功", which over the explanation of a wrong answer would
+    // tell a child the opposite of what happened: an explanation is titled as a hint.
+    private static void Retitle(CommonModal? modal)
+    {
+        if (modal?.InfoText != null) modal.InfoText.Value = HintTitle;
     }
 
     /// <summary>

@@ -214,7 +214,7 @@ public sealed class PopupTests : IDisposable
         Click(popup.HintButton.GameObject);
         Assert.Equal(textModal, rig.Ui.Views.IsShow<HintTextModal>());
         Assert.Equal(pictureModal, rig.Ui.Views.IsShow<HintImageModal>());
-        if (textModal) Assert.Equal("因为 2 + 3 = 5", rig.Ui.Views.FindUI<HintTextModal>()!.HintText!.Value);
+        if (textModal) Assert.Equal(("因为 2 + 3 = 5", "小提示"), (rig.Ui.Views.FindUI<HintTextModal>()!.HintText!.Value, rig.Ui.Views.FindUI<HintTextModal>()!.InfoText!.Value));
     }
 
     [Fact]
