@@ -252,6 +252,23 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
+    public void The_clock_turns_red_in_the_last_five_seconds_and_back_when_it_stops()
+    {
+        rig.Props((1, 2), (1, 2), (1, 2), (1, 2));
+        var popup = rig.Ui.Views.OpenUI<BattleAnswerPopup>(BattleType.Single, true, 8, new List<RoomProto.Question> { Room(9) })!;
+        var alarm = popup.Counter!.GetComponent<CountdownAlarm>()!;
+        var clock = popup.Counter.GetComponent<Image>()!;
+        rig.Ui.Host.StepSeconds(1.5f);
+        Assert.Equal(("6", false, "bg-yellow-timer"), (popup.Counter.CounterText!.Value, alarm.IsAlarming, clock.Sprite!.Name));
+        rig.Ui.Host.StepSeconds(1f);
+        Assert.Equal(("5", true, "bg-red-timer"), (popup.Counter.CounterText.Value, alarm.IsAlarming, clock.Sprite!.Name));
+
+        popup.Counter.Stop();
+        rig.Ui.Host.Step();
+        Assert.Equal(("0", false, "bg-yellow-timer"), (popup.Counter.CounterText.Value, alarm.IsAlarming, clock.Sprite!.Name));
+    }
+
+    [Fact]
     public void The_questioner_sees_how_the_opponent_answered_without_a_shake()
     {
         var popup = OpenAnswer(BattleType.Battle, false, Room(7, answer: 1));
