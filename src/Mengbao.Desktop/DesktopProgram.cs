@@ -46,7 +46,7 @@ public static class DesktopProgram
                 game.Host.ErrorHandler = e => Log.Error("Frame failure: {0}", e);
                 if (options.Gallery) WidgetGallery.Build(game.Host, backend.Audio);
                 else if (options.Preview != null) ModalPreview.Open(game.Host, backend.Audio, options.Preview);
-                else ClientStartup.Start(game.Host, options, backend.Audio);
+                else ClientStartup.Start(game.Host, options, backend.Audio, VoiceFiles.Audio(options, backend.VoiceAudio, game.Application));
                 if (options.ScriptFile != null)
                 {
                     var automation = ClientAutomation.Attach();
