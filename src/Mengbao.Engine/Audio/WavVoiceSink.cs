@@ -4,7 +4,9 @@ namespace Mengbao.Engine.Audio;
 /// A speaker that "plays" into memory at the real pace: from the first <see cref="Pump"/> on, every
 /// elapsed second takes <see cref="SampleRate"/> samples from the queue (silence when it runs dry), so
 /// sample n of <see cref="Played"/> is what a listener heard n / <see cref="SampleRate"/> seconds after
-/// <see cref="StartedAt"/>. Keeps at most <see cref="MaxSeconds"/> of output. Thread-safe.
+/// <see cref="StartedAt"/>. Like a sound card's queue, after running dry it waits for
+/// <see cref="PrerollSamples"/> before playing again, so a frame a little late does not cut the sound
+/// every time. Keeps at most <see cref="MaxSeconds"/> of output. Thread-safe.
 /// </summary>
 public sealed class WavVoiceSink(int sampleRate, TimeProvider? clock = null) : IVoicePlayback
 {
@@ -16,6 +18,7 @@ public sealed class WavVoiceSink(int sampleRate, TimeProvider? clock = null) : I
     private readonly Queue<short> queued = new();
     private readonly List<short> played = [];
     private long consumed;
+    private bool starved = true;
 
     public int SampleRate { get; } = sampleRate;
 
@@ -23,6 +26,9 @@ public sealed class WavVoiceSink(int sampleRate, TimeProvider? clock = null) : I
     public long? StartedAt { get; private set; }
 
     public bool Paused { get; set; }
+
+    /// <summary>What must be queued before playing starts again after the queue ran dry (40 ms).</summary>
+    public int PrerollSamples => SampleRate / 25;
 
     public void Write(ReadOnlySpan<short> samples)
     {
@@ -43,7 +49,9 @@ public sealed class WavVoiceSink(int sampleRate, TimeProvider? clock = null) : I
             var due = (long)(time.GetElapsedTime(StartedAt.Value).TotalSeconds * SampleRate) - consumed;
             for (; due > 0; due--, consumed++)
             {
-                var sample = queued.Count > 0 && !Paused ? queued.Dequeue() : (short)0;
+                if (queued.Count == 0) starved = true;
+                else if (starved && queued.Count >= PrerollSamples) starved = false;
+                var sample = !starved && !Paused ? queued.Dequeue() : (short)0;
                 if (played.Count < MaxSeconds * SampleRate) played.Add(sample);
             }
         }
