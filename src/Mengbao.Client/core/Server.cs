@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Mengbao.Client.Core;
 
 /// <summary>One server set of "Config": where the hall socket server and the voice service are.</summary>
@@ -22,4 +24,11 @@ public sealed class Server
 
     /// <summary>Port of the voice service; 0 (absent) means <see cref="DefaultVoicePort"/>.</summary>
     public int VoicePort { get; set; }
+
+    /// <summary>Where the voice service is, with the defaults filled in; null without any host.</summary>
+    [JsonIgnore]
+    public (string Host, int Port)? VoiceService =>
+        (string.IsNullOrWhiteSpace(VoiceHost) ? Host : VoiceHost) is { } host && !string.IsNullOrWhiteSpace(host)
+            ? (host, VoicePort > 0 ? VoicePort : DefaultVoicePort)
+            : null;
 }

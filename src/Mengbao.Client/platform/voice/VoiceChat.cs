@@ -188,14 +188,7 @@ public sealed class VoiceChat : Component, IVoiceChat
         EnterRoomComplete?.Invoke(notice.Result, notice.Text);
     }
 
-    private (string Host, int Port)? ServiceAddress()
-    {
-        if (Service is { } given) return given;
-        var server = GetComponent<GameLoop>()?.ServerConfig?.Server;
-        var host = string.IsNullOrWhiteSpace(server?.VoiceHost) ? server?.Host : server.VoiceHost;
-        if (string.IsNullOrWhiteSpace(host)) return null;
-        return (host, server!.VoicePort > 0 ? server.VoicePort : Server.DefaultVoicePort);
-    }
+    private (string Host, int Port)? ServiceAddress() => Service ?? GetComponent<GameLoop>()?.ServerConfig?.Server.VoiceService;
 
     private void OpenDevices()
     {
