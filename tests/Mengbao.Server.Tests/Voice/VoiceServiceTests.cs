@@ -196,4 +196,21 @@ public sealed class VoiceServiceTests : IAsyncLifetime
         Assert.True(VoiceWire.TryReadRelay(await b.Next(VoicePacketKind.Relay), out var sequence, out _, out _));
         Assert.Equal(9, sequence);
     }
+
+    [Fact]
+    public async Task The_local_server_runs_the_voice_service_on_its_own_port_with_its_master_secret()
+    {
+        var server = new LocalServer(new LocalServerOptions { HttpPort = 0, HallPort = 0, TestMode = true, VoiceMasterSecret = Secret, Clock = clock });
+        await server.StartAsync();
+        try
+        {
+            Assert.NotEqual(LocalServerOptions.DefaultVoicePort, server.VoicePort);
+            using var client = new VoiceTestClient(server.VoicePort);
+            Assert.Equal(VoiceJoinResult.Admitted, await client.Join("7", Buffer("7", "10025")));
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
+    }
 }
