@@ -74,6 +74,8 @@ public class VoiceBenchmarks
     [Benchmark]
     public long RelayFrame()
     {
+        // One frame every 20 ms, as a speaker sends them (and within the per-second budget).
+        now = now.AddMilliseconds(VoiceFormat.FrameMilliseconds);
         rooms.Receive(speaker, datagram.AsSpan(0, datagramLength), now, send);
         return sent;
     }

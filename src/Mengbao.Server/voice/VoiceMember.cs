@@ -14,4 +14,9 @@ internal sealed class VoiceMember(SocketAddress address, string roomId, string o
     public DateTimeOffset LastSeen { get; set; } = now;
     public DateTimeOffset LastAudio { get; set; }
     public bool Speaking { get; set; }
+
+    /// <summary>Start of the second in which <see cref="FramesThisSecond"/> frames were relayed.</summary>
+    public DateTimeOffset SecondStart { get; set; }
+
+    public int FramesThisSecond { get; set; }
 }

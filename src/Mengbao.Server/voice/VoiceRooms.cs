@@ -18,6 +18,9 @@ public sealed class VoiceRooms(VoiceAdmission admission, VoiceTimings timings, i
     /// <summary>Most members of one room (a battle has two, a race team two); every endpoint event fits one datagram.</summary>
     public const int MaxPerRoom = 8;
 
+    /// <summary>Most frames a member may have relayed per second: a speaker sends 50; more is a flood and is dropped.</summary>
+    public const int MaxFramesPerSecond = 100;
+
     /// <summary>Endpoint event ids as the client's SDK numbers them.</summary>
     public const byte EndpointHasAudio = 5, EndpointNoAudio = 6;
 
@@ -117,6 +120,12 @@ public sealed class VoiceRooms(VoiceAdmission admission, VoiceTimings timings, i
     private void Relay(VoiceMember speaker, ushort sequence, ReadOnlySpan<byte> frame, DateTimeOffset now, VoiceSend send)
     {
         speaker.LastSeen = now;
+        if (now - speaker.SecondStart >= TimeSpan.FromSeconds(1))
+        {
+            speaker.SecondStart = now;
+            speaker.FramesThisSecond = 0;
+        }
+        if (++speaker.FramesThisSecond > MaxFramesPerSecond) return;
         speaker.LastAudio = now;
         if (!speaker.Speaking)
         {

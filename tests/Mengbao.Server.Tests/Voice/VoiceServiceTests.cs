@@ -100,6 +100,11 @@ public sealed class VoiceServiceTests : IAsyncLifetime
         var toC = await c.Drain(TimeSpan.FromMilliseconds(150));
         Assert.DoesNotContain(toA, d => d[1] == (byte)VoicePacketKind.Relay);
         Assert.Empty(toC);
+
+        // A flood within one second (the clock stands still) is cut at the budget.
+        for (var i = 0; i < 3 * VoiceRooms.MaxFramesPerSecond; i++) a.SendAudio((ushort)(42 + i), frame);
+        var relayed = (await b.Drain(TimeSpan.FromMilliseconds(300))).Count(d => d[1] == (byte)VoicePacketKind.Relay);
+        Assert.Equal(VoiceRooms.MaxFramesPerSecond - 1, relayed);
     }
 
     [Fact]
