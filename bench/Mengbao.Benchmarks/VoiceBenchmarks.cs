@@ -6,20 +6,37 @@ using Mengbao.Server.Voice;
 
 namespace Mengbao.Benchmarks;
 
-/// <summary>
-/// Voice chat per 20 ms frame: Opus encoding and decoding of one frame of speech-band sound, and the voice
-/// service relaying one speaker's frame to the rest of its room (1 / mean = frames per second on one core).
-/// </summary>
+/// <summary>Voice chat's Opus encoding and decoding of one 20 ms frame of voice-like sound.</summary>
 [MemoryDiagnoser]
-public class VoiceBenchmarks
+public class VoiceCodecBenchmarks
 {
-    private readonly short[] frame = new short[VoiceFormat.FrameSamples];
+    private readonly short[] frame = VoiceSound.Frame();
     private readonly short[] decoded = new short[VoiceFormat.FrameSamples];
     private readonly byte[] packet = new byte[VoiceWire.MaxFrame];
-    private readonly byte[] datagram = new byte[VoiceWire.MaxDatagram];
     private VoiceEncoder encoder = null!;
     private VoiceDecoder decoder = null!;
     private byte[] encoded = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        encoder = new VoiceEncoder();
+        decoder = new VoiceDecoder();
+        for (var i = 0; i < 10; i++) encoded = packet[..encoder.Encode(frame, packet)];
+    }
+
+    [Benchmark]
+    public int EncodeFrame() => encoder.Encode(frame, packet);
+
+    [Benchmark]
+    public bool DecodeFrame() => decoder.Decode(encoded, decoded);
+}
+
+/// <summary>The voice service relaying one speaker's frame to the rest of its room: 1 / mean = frames per second on one core.</summary>
+[MemoryDiagnoser]
+public class VoiceRelayBenchmarks
+{
+    private readonly byte[] datagram = new byte[VoiceWire.MaxDatagram];
     private VoiceRooms rooms = null!;
     private SocketAddress speaker = null!;
     private int datagramLength;
@@ -34,16 +51,6 @@ public class VoiceBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        // A voice-like sound: a 180 Hz fundamental with harmonics.
-        for (var i = 0; i < frame.Length; i++)
-        {
-            var t = i / (double)VoiceFormat.SampleRate;
-            frame[i] = (short)(6000 * Math.Sin(2 * Math.PI * 180 * t) + 3000 * Math.Sin(2 * Math.PI * 360 * t) + 1500 * Math.Sin(2 * Math.PI * 1260 * t));
-        }
-        encoder = new VoiceEncoder();
-        decoder = new VoiceDecoder();
-        for (var i = 0; i < 10; i++) encoded = packet[..encoder.Encode(frame, packet)];
-
         var secret = Enumerable.Range(1, 32).Select(i => (byte)i).ToArray();
         now = DateTimeOffset.UtcNow;
         rooms = new VoiceRooms(new VoiceAdmission(1400000001, secret, TimeProvider.System), VoiceTimings.Default);
@@ -60,16 +67,14 @@ public class VoiceBenchmarks
             rooms.Receive(address, datagram.AsSpan(0, VoiceWire.WriteJoin(datagram, "room-7", buffer)), now, joined);
             if (m == 0) speaker = address;
         }
-        var speakerToken = tokens[0];
-        datagramLength = VoiceWire.WriteAudio(datagram, speakerToken, 1, encoded);
+        var encoder = new VoiceEncoder();
+        var packet = new byte[VoiceWire.MaxFrame];
+        var frame = VoiceSound.Frame();
+        var length = 0;
+        for (var i = 0; i < 10; i++) length = encoder.Encode(frame, packet);
+        datagramLength = VoiceWire.WriteAudio(datagram, tokens[0], 1, packet.AsSpan(0, length));
         send = (_, d) => sent += d.Length;
     }
-
-    [Benchmark]
-    public int EncodeFrame() => encoder.Encode(frame, packet);
-
-    [Benchmark]
-    public bool DecodeFrame() => decoder.Decode(encoded, decoded);
 
     [Benchmark]
     public long RelayFrame()
@@ -78,5 +83,20 @@ public class VoiceBenchmarks
         now = now.AddMilliseconds(VoiceFormat.FrameMilliseconds);
         rooms.Receive(speaker, datagram.AsSpan(0, datagramLength), now, send);
         return sent;
+    }
+}
+
+/// <summary>A voice-like 20 ms frame: a 180 Hz fundamental with two harmonics.</summary>
+internal static class VoiceSound
+{
+    public static short[] Frame()
+    {
+        var frame = new short[VoiceFormat.FrameSamples];
+        for (var i = 0; i < frame.Length; i++)
+        {
+            var t = i / (double)VoiceFormat.SampleRate;
+            frame[i] = (short)(6000 * Math.Sin(2 * Math.PI * 180 * t) + 3000 * Math.Sin(2 * Math.PI * 360 * t) + 1500 * Math.Sin(2 * Math.PI * 1260 * t));
+        }
+        return frame;
     }
 }
