@@ -135,6 +135,23 @@ public sealed class VoiceChatEndToEndTests(ITestOutputHelper output) : IAsyncLif
         Assert.Equal(-1, Tone.Onset(after.AsSpan(before), 0.001));
     }
 
+    [Fact]
+    public void A_paused_client_plays_nothing_and_holds_its_events_until_it_resumes()
+    {
+        var speaker = Join("room-7", "10025", Microphone(Tone.Sine(440, 2.0, silence: 0.6)));
+        var listener = Join("room-7", "10026", Microphone(new short[VoiceFormat.SampleRate * 3]));
+        Run(TimeSpan.FromSeconds(3), () => members.All(m => m.Entries.Count > 0));
+        listener.Voice.Pause();
+        Run(TimeSpan.FromSeconds(1.2));
+        Assert.Empty(listener.Endpoints);
+        Assert.Equal(-1, Tone.Onset(listener.Audio.Sinks.Single().Played(), 0.001));
+
+        listener.Voice.Resume();
+        Run(TimeSpan.FromSeconds(0.5));
+        Assert.Equal(IVoiceChat.EndpointHasAudio, listener.Endpoints[0].EventId);
+        Assert.True(Tone.Onset(listener.Audio.Sinks.Single().Played()) >= 0, "nothing heard after resuming");
+    }
+
     public static TheoryData<string, int> Refusals => new()
     {
         { "key of another room", (int)VoiceJoinResult.Refused },
