@@ -24,6 +24,7 @@ public sealed class LocalServer : IAsyncDisposable
     private ApiServer? api;
     private HallServer? hall;
     private VoiceService? voice;
+    private byte[] voiceMasterSecret = [];
     private ILoggerFactory? logs;
 
     public LocalServer(LocalServerOptions options)
@@ -49,6 +50,8 @@ public sealed class LocalServer : IAsyncDisposable
 
     public async Task StartAsync(CancellationToken cancellation = default)
     {
+        // One secret for the whole run: the voice keys the hall hands out and the ones the voice service checks derive from it.
+        voiceMasterSecret = options.VoiceMasterSecret ?? VoiceRoomKeys.NewMasterSecret();
         var routes = HttpRouteTable.Load(options.HttpConfigFile);
         logs = LoggerFactory.Create(builder =>
         {
@@ -70,8 +73,7 @@ public sealed class LocalServer : IAsyncDisposable
         var idle = options.HallIdleTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(5) : TimeSpan.FromSeconds(90));
         hall = new HallServer(options.HallPort, store, Content, presence, urls, options.Clock, idle, logs.CreateLogger<HallServer>());
         hall.Start();
-        var voiceSecret = options.VoiceMasterSecret ?? VoiceRoomKeys.NewMasterSecret();
-        voice = new VoiceService(options.VoicePort ?? (options.TestMode ? 0 : LocalServerOptions.DefaultVoicePort), options.VoiceAppId, voiceSecret, options.Clock, options.VoiceTimings ?? VoiceTimings.Default, logs.CreateLogger<VoiceService>());
+        voice = new VoiceService(options.VoicePort ?? (options.TestMode ? 0 : LocalServerOptions.DefaultVoicePort), options.VoiceAppId, voiceMasterSecret, options.Clock, options.VoiceTimings ?? VoiceTimings.Default, logs.CreateLogger<VoiceService>());
         voice.Start();
     }
 

@@ -25,7 +25,8 @@ internal sealed class DynamicVoicePlayback : IVoicePlayback
     {
         SampleRate = sampleRate;
         instance = new DynamicSoundEffectInstance(sampleRate, AudioChannels.Mono);
-        ring = new short[sampleRate / 2];
+        // 120 ms: more waiting would only be latency a burst left behind.
+        ring = new short[sampleRate * 3 / 25];
         submit = new byte[ring.Length * 2];
         instance.Play();
     }
@@ -56,7 +57,7 @@ internal sealed class DynamicVoicePlayback : IVoicePlayback
             {
                 if (count == ring.Length)
                 {
-                    // Half a second behind: drop the oldest rather than fall further behind.
+                    // Full: drop the oldest rather than fall further behind.
                     head = (head + 1) % ring.Length;
                     count--;
                 }
@@ -73,6 +74,8 @@ internal sealed class DynamicVoicePlayback : IVoicePlayback
         lock (gate)
         {
             if (count == 0 || (instance.PendingBufferCount == 0 && count < PrerollSamples)) return;
+            // The device still holds enough; what waits here is trimmed by the ring's size.
+            if (instance.PendingBufferCount > 3) return;
             for (var i = 0; i < count; i++) BinaryPrimitives.WriteInt16LittleEndian(submit.AsSpan(2 * i), ring[(head + i) % ring.Length]);
             length = count * 2;
             head = (head + count) % ring.Length;

@@ -27,6 +27,9 @@ public sealed class WavVoiceSink(int sampleRate, TimeProvider? clock = null) : I
 
     public bool Paused { get; set; }
 
+    /// <summary>Most samples kept waiting (120 ms).</summary>
+    public int MaxQueuedSamples => SampleRate * 3 / 25;
+
     /// <summary>What must be queued before playing starts again after the queue ran dry (40 ms).</summary>
     public int PrerollSamples => SampleRate / 25;
 
@@ -36,8 +39,8 @@ public sealed class WavVoiceSink(int sampleRate, TimeProvider? clock = null) : I
         {
             if (Paused) return;
             foreach (var s in samples) queued.Enqueue(s);
-            // A stalled listener keeps no more than a second queued.
-            while (queued.Count > SampleRate) queued.Dequeue();
+            // More than a few frames queued is latency a burst left behind: the oldest go.
+            while (queued.Count > MaxQueuedSamples) queued.Dequeue();
         }
     }
 

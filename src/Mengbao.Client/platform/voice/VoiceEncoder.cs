@@ -22,6 +22,9 @@ public sealed class VoiceEncoder
         encoder.PacketLossPercent = 10;
     }
 
+    /// <summary>Forgets what was encoded so far, so the next frame starts a stream afresh.</summary>
+    public void Reset() => encoder.ResetState();
+
     /// <summary>Encodes one frame of <see cref="VoiceFormat.FrameSamples"/> samples into <paramref name="packet"/>; the packet's length.</summary>
     public int Encode(ReadOnlySpan<short> frame, Span<byte> packet)
     {

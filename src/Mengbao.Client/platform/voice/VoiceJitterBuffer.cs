@@ -9,14 +9,16 @@ namespace Mengbao.Client.Platform.Voice;
 /// much jitter; a frame still missing when its turn comes is recovered from the copy the next frame carries
 /// (Opus in-band FEC) when that one is there, else concealed; a frame that comes after its turn
 /// is dropped; when nothing arrives for <see cref="MaxConcealed"/> turns the spurt has ended. Latency is
-/// kept bounded: more than <see cref="MaxDepth"/> waiting frames (a faster sender's clock, a burst after
-/// a stall) skips ahead. One thread.
+/// kept low: more than <see cref="MaxDepth"/> waiting frames (a burst after a stall) skips ahead at once,
+/// and more than <see cref="StartDepth"/> + 1 for <see cref="SlackTurns"/> turns in a row (a faster
+/// sender's clock, a backlog a stall left) drops one frame. One thread.
 /// </summary>
 public sealed class VoiceJitterBuffer
 {
     public const int StartDepth = 3;
     public const int MaxDepth = 8;
     public const int MaxConcealed = 3;
+    public const int SlackTurns = 10;
 
     private const int Slots = 64;
 
@@ -28,6 +30,7 @@ public sealed class VoiceJitterBuffer
     private ushort next;
     private int waiting;
     private int concealedInRow;
+    private int slack;
 
     public VoiceJitterBuffer()
     {
@@ -76,6 +79,12 @@ public sealed class VoiceJitterBuffer
             concealedInRow = 0;
         }
         while (waiting > MaxDepth) Skip();
+        slack = waiting > StartDepth + 1 ? slack + 1 : 0;
+        if (slack >= SlackTurns)
+        {
+            Skip();
+            slack = 0;
+        }
         var slot = next % Slots;
         if (present[slot] && sequences[slot] == next)
         {
@@ -117,6 +126,7 @@ public sealed class VoiceJitterBuffer
         waiting = 0;
         Playing = false;
         concealedInRow = 0;
+        slack = 0;
         decoder.Reset();
     }
 }

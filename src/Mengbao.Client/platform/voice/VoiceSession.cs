@@ -80,6 +80,7 @@ internal sealed class VoiceSession : IDisposable
     {
         try
         {
+            WarmUp();
             var address = Resolve();
             if (address == null) return;
             using (socket = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp))
@@ -93,6 +94,19 @@ internal sealed class VoiceSession : IDisposable
         {
             if (!stopping) post(VoiceNotice.Entry(generation, VoiceChat.ErrorUnreachable, "the voice service cannot be reached (" + e.Message + ")"));
         }
+    }
+
+    // The codec's first frame costs its compilation (a hundred milliseconds and more); paid here, before
+    // the join, it does not delay the first words said or heard.
+    private void WarmUp()
+    {
+        for (var i = 0; i < frame.Length; i++) frame[i] = (short)(8000 * Math.Sin(i * 0.06));
+        var decoder = new VoiceDecoder();
+        for (var i = 0; i < 3; i++) decoder.Decode(packet.AsSpan(0, encoder.Encode(frame, packet)), decoded);
+        decoder.Recover(packet.AsSpan(0, encoder.Encode(frame, packet)), decoded);
+        decoder.Conceal(decoded);
+        encoder.Reset();
+        Array.Clear(frame);
     }
 
     private IPAddress? Resolve()
@@ -144,8 +158,9 @@ internal sealed class VoiceSession : IDisposable
             Capture();
             Play();
             nextFrame += Frame;
-            // After a stall (a suspended machine) start the beat again rather than rush to catch up.
-            if (clock.Elapsed - nextFrame > 10 * Frame) nextFrame = clock.Elapsed + Frame;
+            // After a stall start the beat again rather than rush through the missed turns: a burst of
+            // frames would only sit in the speaker's queue as latency.
+            if (clock.Elapsed - nextFrame > 3 * Frame) nextFrame = clock.Elapsed + Frame;
         }
     }
 
