@@ -218,4 +218,15 @@ public sealed class VoiceServiceTests : IAsyncLifetime
             await server.DisposeAsync();
         }
     }
+
+    [Fact]
+    public async Task A_taken_voice_port_fails_the_start_and_leaves_nothing_behind()
+    {
+        using var taken = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        var port = ((System.Net.IPEndPoint)taken.Client.LocalEndPoint!).Port;
+        var server = new LocalServer(new LocalServerOptions { HttpPort = 0, HallPort = 0, VoicePort = port, TestMode = true });
+        await Assert.ThrowsAsync<System.Net.Sockets.SocketException>(() => server.StartAsync());
+        await server.DisposeAsync();
+        Assert.False(Directory.Exists(server.DataDirectory));
+    }
 }

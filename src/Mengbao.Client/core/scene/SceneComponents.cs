@@ -1,7 +1,7 @@
 using Mengbao.Client.Platform;
 using Mengbao.Client.Platform.Voice;
-using Mengbao.Engine.Audio;
 using Mengbao.Client.Session;
+using Mengbao.Engine.Audio;
 using Mengbao.Engine.Templates;
 
 namespace Mengbao.Client.Core.Scene;
