@@ -12,5 +12,8 @@ public enum StepKind
     Sleep,
     DumpTree,
     WaitIdle,
+    WaitGone,
+    RepeatUntil,
+    End,
     Quit,
 }
