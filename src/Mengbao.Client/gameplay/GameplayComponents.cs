@@ -1,0 +1,24 @@
+using Mengbao.Engine.Runtime;
+using Mengbao.Engine.Templates;
+
+namespace Mengbao.Client.Gameplay;
+
+/// <summary>The battle widgets that templates place: question blocks, options, title lists, their fillers, cards and animations.</summary>
+public static class GameplayComponents
+{
+    public static ComponentRegistry Register(ComponentRegistry registry)
+    {
+        Add<QuestionController>(registry);
+        Add<QuestionOptionController>(registry);
+        Add<QuestionItemContainer>(registry);
+        Add<DynamicQuestionContainerGeneratorUser>(registry);
+        Add<DynamicQuestionItemContainerGeneratorUser>(registry);
+        Add<DynamicQuestionOptionGeneratorUser>(registry);
+        return registry;
+    }
+
+    private static void Add<T>(ComponentRegistry registry) where T : Component, new()
+    {
+        if (!registry.IsRegistered(typeof(T).Name)) registry.Register<T>();
+    }
+}

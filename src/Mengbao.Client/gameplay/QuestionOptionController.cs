@@ -1,0 +1,43 @@
+using Mengbao.Client.Resources;
+using Mengbao.Client.UI.Widgets;
+using Mengbao.Engine.Rendering;
+using Mengbao.Engine.Runtime;
+using Mengbao.Engine.UI;
+
+namespace Mengbao.Client.Gameplay;
+
+/// <summary>
+/// One answer option: its letter picture and its text. The option object also carries a button and a
+/// <see cref="SelectedItemController"/>, through which a question's selection sees the taps. The filler
+/// sets the fields and calls <see cref="Setup"/>. Main thread only.
+/// </summary>
+public class QuestionOptionController : Component
+{
+    public int QuestionId;
+
+    public OptionType Option;
+
+    public string Message = "";
+
+    public Image? OptionImage;
+
+    public Text? OptionText;
+
+    public bool EnableOption;
+
+    public Button? Button => GetComponent<Button>();
+
+    public SelectedItemController? SelectedItem => GetComponent<SelectedItemController>();
+
+    public void Setup()
+    {
+        if (OptionImage != null)
+        {
+            var index = (int)Option;
+            var letters = DynamicResourceDefs.QuestionOptionAssetList;
+            OptionImage.Sprite = index >= 0 && index < letters.Count ? ResourceManager.Instance?.LoadAsset<Sprite>(letters[index]) : null;
+        }
+        if (OptionText != null) OptionText.Value = Message ?? "";
+        if (Button is { } button) button.Interactable = EnableOption;
+    }
+}
