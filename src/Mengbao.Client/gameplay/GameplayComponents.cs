@@ -14,6 +14,13 @@ public static class GameplayComponents
         Add<DynamicQuestionContainerGeneratorUser>(registry);
         Add<DynamicQuestionItemContainerGeneratorUser>(registry);
         Add<DynamicQuestionOptionGeneratorUser>(registry);
+        Add<PlayerInfoDraftController2>(registry);
+        Add<PlayerBattleInfoController>(registry);
+        Add<ActorBabyController>(registry);
+        Add<ActorBabyController2>(registry);
+        Add<CaptureGradeItemController>(registry);
+        Add<BabyAnimationController>(registry);
+        Add<ShakeCamera>(registry);
         return registry;
     }
 
