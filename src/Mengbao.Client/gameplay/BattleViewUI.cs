@@ -36,6 +36,9 @@ public class BattleViewUI : BaseUI
     /// <summary>The title picture: "capture" or "battle" by kind.</summary>
     public Image? TitleImage;
 
+    /// <summary>The wild pet drawn large on its side, shown in a capture only.</summary>
+    public Image? WildPetImage;
+
     public bool isOpponentTurn;
 
     public bool usingVoice;
@@ -68,6 +71,12 @@ public class BattleViewUI : BaseUI
         SetupPanel(LeftPlayerController, session?.PlayerData, config?.LeftColor, PlayerType.Left, HeadController.HeadType.Cached);
         SetupPanel(RightPlayerController, session?.RightPlayerData, config?.RightColor, PlayerType.Right,
             BattleType == BattleType.Battle ? HeadController.HeadType.Remote : HeadController.HeadType.Local);
+        if (WildPetImage != null)
+        {
+            var capture = BattleType == BattleType.Single;
+            WildPetImage.GameObject.SetActive(capture);
+            if (capture) WildPetImage.Sprite = ResourceManager.Instance?.LoadAsset<Sprite>(session?.RightPlayerData?.avatar ?? "");
+        }
         LeftPlayerController?.VoiceButton?.GameObject.SetActive(false);
         RightPlayerController?.VoiceButton?.GameObject.SetActive(false);
 
@@ -238,9 +247,13 @@ public class BattleViewUI : BaseUI
         views?.CloseUI<BattleQuestionPopup>();
     }
 
-    private void OnGameOver(string reason) =>
-        UIManager.Instance?.OpenUI<CommonModal>()?.Show(reason, CommonModal.ButtonStyle.Okay, CommonModal.CloseType.Manually,
+    private void OnGameOver(string reason)
+    {
+        var modal = UIManager.Instance?.OpenUI<CommonModal>()?.Show(reason, CommonModal.ButtonStyle.Okay, CommonModal.CloseType.Manually,
             CommonModal.PositionType.Center, (_, _) => Close(), CommonModal.InfoType.Success);
+        // The reason alone says how the game ended; the modal's kind word would call a lost game a success.
+        if (modal?.InfoText != null) modal.InfoText.Value = "";
+    }
 
     private static void SetCounters(PlayerInfoDraftController? panel, List<RoomProto.QuestionLeft> lefts, int index)
     {

@@ -6,6 +6,7 @@ using Mengbao.Client.Net;
 using Mengbao.Client.Resources;
 using Mengbao.Client.UI.Modals;
 using Mengbao.Client.Platform;
+using Mengbao.Engine.Rendering;
 using Mengbao.Protocol.Http;
 using RoomProto;
 
@@ -41,6 +42,8 @@ public sealed class BattleViewTests
         Assert.Equal(HeadController.HeadType.Local, view.RightPlayerController!.Head);
         Assert.Equal("鸭子", view.RightPlayerController.Data!.nickname);
         Assert.False(view.RightPlayerController.TextContainer!.ActiveSelf);
+        Assert.True(view.WildPetImage!.GameObject.ActiveSelf);
+        Assert.Same(rig.Lobby.Ui.Resources.LoadAsset<Sprite>(WildDuck.avatar!), view.WildPetImage.Sprite);
         Assert.Equal("回答正确", view.LeftPlayerController.ErrorText!.Value);
         Assert.False(view.LeftPlayerController.VoiceButton!.GameObject.ActiveSelf);
 
@@ -71,6 +74,7 @@ public sealed class BattleViewTests
         await using var rig = await BattleRig.StartAsync();
         var view = rig.Open(BattleType.Battle, Friend);
         Assert.False(view.ExitButton!.ActiveSelf);
+        Assert.False(view.WildPetImage!.GameObject.ActiveSelf);
         Assert.Equal(HeadController.HeadType.Remote, view.RightPlayerController!.Head);
         Assert.Equal(BattleRig.Right, view.RightPlayerController.Color);
         var own = view.LeftPlayerController!;
@@ -127,6 +131,8 @@ public sealed class BattleViewTests
         var modal = rig.Lobby.Views.FindUI<CommonModal>()!;
         Assert.True(modal.IsShown);
         Assert.Equal(reason, modal.HintText!.Value);
+        // Only the reason tells how it ended: no "success" over a pet that ran away.
+        Assert.Equal("", modal.InfoText!.Value);
         Assert.True(view.IsShown);
         rig.Lobby.Ui.Click(modal.OkButton!.GameObject);
 

@@ -131,6 +131,6 @@ public sealed class CaptureViewTests
         Assert.False(view.IsShown);
         Assert.False(rig.Session.IsTeam);
         Assert.True(parent ? rig.Views.IsShow<MainHomeLandViewUI>() : rig.Views.IsShow<MainViewUI>());
-        Assert.Empty(view.ActorBabyGenerator!.ItemList.Where(i => i.ActiveSelf));
+        Assert.DoesNotContain(view.ActorBabyGenerator!.ItemList, i => i.ActiveSelf);
     }
 }
