@@ -25,6 +25,12 @@ public class QuestionOptionController : Component
 
     public bool EnableOption;
 
+    /// <summary>Shown when the server judged this option right.</summary>
+    public GameObject? RightMark;
+
+    /// <summary>Shown when the server judged this option wrong.</summary>
+    public GameObject? WrongMark;
+
     public Button? Button => GetComponent<Button>();
 
     public SelectedItemController? SelectedItem => GetComponent<SelectedItemController>();
@@ -39,5 +45,13 @@ public class QuestionOptionController : Component
         }
         if (OptionText != null) OptionText.Value = Message ?? "";
         if (Button is { } button) button.Interactable = EnableOption;
+        ShowVerdict(null);
+    }
+
+    /// <summary>Shows the right or the wrong mark, or neither for null.</summary>
+    public void ShowVerdict(bool? correct)
+    {
+        RightMark?.SetActive(correct == true);
+        WrongMark?.SetActive(correct == false);
     }
 }
