@@ -93,6 +93,7 @@ public sealed class AutomationDriver
             {
                 StepKind.WaitVisible => WaitVisible(step, ref failure),
                 StepKind.Click => Click(step, input, ref failure),
+                StepKind.ClickIf => ClickIf(step, input, ref failure),
                 StepKind.Type => Type(step, input, ref failure),
                 StepKind.Key => Key(step, input),
                 StepKind.WaitEvent => WaitEvent(step, ref failure),
@@ -189,6 +190,10 @@ public sealed class AutomationDriver
                 return true;
         }
     }
+
+    // A control that is not shown is no failure here: the step passes without a click.
+    private bool ClickIf(ScriptStep step, FrameInput input, ref string? failure) =>
+        (phase == 0 && paths.Resolve(step.Argument, out _) == null) || Click(step, input, ref failure);
 
     private bool Type(ScriptStep step, FrameInput input, ref string? failure)
     {

@@ -8,7 +8,7 @@ namespace Mengbao.Engine.Automation;
 /// <code>
 /// wait-visible PATH [SECONDS]   click PATH        type PATH TEXT      key NAME
 /// wait-event NAME [SECONDS]     screenshot FILE   sleep SECONDS       dump-tree FILE
-/// wait-idle [SECONDS]           wait-gone PATH [SECONDS]          quit
+/// wait-idle [SECONDS]           wait-gone PATH [SECONDS]          click-if PATH       quit
 /// repeat-until PATH SECONDS     ... steps ...                     end
 /// </code>
 /// TEXT is the rest of the line. Waits default to <see cref="DefaultTimeout"/> seconds. A
@@ -51,7 +51,7 @@ public sealed class AutomationScript
     private static ScriptStep ParseLine(int n, string line)
     {
         var (command, rest) = SplitFirst(line);
-        var args = rest.Split(Blanks, StringSplitOptions.RemoveEmptyEntries);
+        var args = Words(rest);
         return command switch
         {
             "wait-visible" => new ScriptStep(n, StepKind.WaitVisible, PathOf(n, One(n, command, args, "PATH", optionalSeconds: true)), Seconds: Timeout(n, args)),
@@ -61,8 +61,9 @@ public sealed class AutomationScript
                 : throw Bad(n, "repeat-until needs PATH and SECONDS"),
             "end" => args.Length == 0 ? new ScriptStep(n, StepKind.End) : throw Bad(n, "end takes no arguments"),
             "click" => new ScriptStep(n, StepKind.Click, PathOf(n, One(n, command, args, "PATH"))),
+            "click-if" => new ScriptStep(n, StepKind.ClickIf, PathOf(n, One(n, command, args, "PATH"))),
             "type" => args.Length >= 2
-                ? new ScriptStep(n, StepKind.Type, PathOf(n, args[0]), SplitFirst(rest).Tail)
+                ? new ScriptStep(n, StepKind.Type, PathOf(n, args[0]), rest[args[0].Length..].Trim())
                 : throw Bad(n, "type needs a PATH and the TEXT to type"),
             "key" => new ScriptStep(n, StepKind.Key, KeyName(n, One(n, command, args, "NAME"))),
             "wait-event" => new ScriptStep(n, StepKind.WaitEvent, One(n, command, args, "NAME", optionalSeconds: true), Seconds: Timeout(n, args)),
@@ -78,6 +79,28 @@ public sealed class AutomationScript
     }
 
     private static readonly char[] Blanks = [' ', '\t'];
+
+    // Blank-separated words; a path's {TEXT} may hold blanks.
+    private static string[] Words(string rest)
+    {
+        var words = new List<string>();
+        var start = -1;
+        var inText = false;
+        for (var i = 0; i <= rest.Length; i++)
+        {
+            var end = i == rest.Length || (!inText && Array.IndexOf(Blanks, rest[i]) >= 0);
+            if (end)
+            {
+                if (start >= 0) words.Add(rest[start..i]);
+                start = -1;
+                continue;
+            }
+            if (start < 0) start = i;
+            if (rest[i] == '{') inText = true;
+            else if (rest[i] == '}') inText = false;
+        }
+        return [.. words];
+    }
 
     private static (string Head, string Tail) SplitFirst(string s)
     {

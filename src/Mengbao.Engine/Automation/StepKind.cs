@@ -5,6 +5,7 @@ public enum StepKind
 {
     WaitVisible,
     Click,
+    ClickIf,
     Type,
     Key,
     WaitEvent,

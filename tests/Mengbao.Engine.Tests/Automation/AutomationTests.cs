@@ -96,6 +96,33 @@ public sealed class AutomationTests : IDisposable
     }
 
     [Fact]
+    public void A_text_picks_the_control_that_shows_it_and_click_if_skips_what_is_not_shown()
+    {
+        var items = mainView.Find("Row")!.Children;
+        var pressed = new List<int>();
+        string[] labels = ["小猫", "hidden", "1/2 + 1/4", "小狗"];
+        for (var i = 0; i < items.Count; i++)
+        {
+            var n = i;
+            new GameObject("Label", items[i]).AddComponent(new Text { Value = labels[i] });
+            items[i].GetComponent<Button>()!.OnClick.AddListener(() => pressed.Add(n));
+        }
+        host.Step();
+
+        Automation().Run("""
+            click //Row/Item{1/2 + 1/4}
+            click-if MainViewUI/Row{小狗}/*{小狗}
+            click-if //Item{hidden}
+            click-if //Item{没有}
+            click //Item{小猫}[0]
+            """);
+
+        Assert.Equal([2, 3, 0], pressed);
+        var ex = Assert.Throws<AutomationException>(() => Automation().Click("//Item{没有}"));
+        Assert.Equal("line 1: no such object '//Item{没有}'", ex.Message);
+    }
+
+    [Fact]
     public void Wait_gone_passes_once_the_control_is_hidden()
     {
         host.Host.Timers.Schedule(entry, "hide", 0.5f, () => mainView.Find("ShopButton")!.SetActive(false));
@@ -248,6 +275,8 @@ public sealed class AutomationTests : IDisposable
     [InlineData("click //Row/Item[x]", "line 1: bad index in 'Item[x]' of '//Row/Item[x]'")]
     [InlineData("wait-gone //A[-1]", "line 1: bad index in 'A[-1]'")]
     [InlineData("repeat-until //A", "line 1: repeat-until needs PATH and SECONDS")]
+    [InlineData("click-if //Item{open", "line 1: unclosed text in '//Item{open'")]
+    [InlineData("click //{text}", "line 1: no name in '{text}'")]
     [InlineData("click //A\nend", "line 2: end without a repeat-until")]
     [InlineData("repeat-until //A 5\nrepeat-until //B 1\nend", "line 1: repeat-until without an end")]
     public void Bad_scripts_are_refused_before_they_run(string script, string expected)
@@ -259,11 +288,13 @@ public sealed class AutomationTests : IDisposable
     [Fact]
     public void Parsing_keeps_the_rest_of_a_type_line_and_the_line_numbers()
     {
-        var steps = AutomationScript.Parse("# comment\n\nwait-visible //A 2.5\ntype //Field  two words \nkey escape\nwait-idle").Steps;
-        Assert.Equal([3, 4, 5, 6], steps.Select(s => s.Line));
+        var steps = AutomationScript.Parse("# comment\n\nwait-visible //A 2.5\ntype //Field  two words \nkey escape\nwait-idle\nwait-visible //Q{3 + 4 = ?}/B 7\ntype //F{a b} c d").Steps;
+        Assert.Equal([3, 4, 5, 6, 7, 8], steps.Select(s => s.Line));
         Assert.Equal(2.5f, steps[0].Seconds);
         Assert.Equal("two words", steps[1].Text);
         Assert.Equal("Escape", steps[2].Argument);
         Assert.Equal(AutomationScript.DefaultTimeout, steps[3].Seconds);
+        Assert.Equal(("//Q{3 + 4 = ?}/B", 7f), (steps[4].Argument, steps[4].Seconds));
+        Assert.Equal(("//F{a b}", "c d"), (steps[5].Argument, steps[5].Text));
     }
 }
