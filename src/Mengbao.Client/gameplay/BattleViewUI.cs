@@ -75,7 +75,7 @@ public class BattleViewUI : BaseUI
         {
             var capture = BattleType == BattleType.Single;
             WildPetImage.GameObject.SetActive(capture);
-            if (capture) WildPetImage.Sprite = ResourceManager.Instance?.LoadAsset<Sprite>(session?.RightPlayerData?.avatar ?? "");
+            if (capture) WildPetImage.Sprite = ResourceManager.Instance?.LoadAsset<Sprite>(FacingThePlayer(session?.RightPlayerData?.avatar));
         }
         LeftPlayerController?.VoiceButton?.GameObject.SetActive(false);
         RightPlayerController?.VoiceButton?.GameObject.SetActive(false);
@@ -202,6 +202,15 @@ public class BattleViewUI : BaseUI
                 break;
             }
         }
+    }
+
+    // The wild pet's card carries its left-side picture; drawn on the right it turns to face the player.
+    private static string FacingThePlayer(string? avatar)
+    {
+        var lefts = DynamicResourceDefs.BabyAssetLeftList;
+        for (var i = 0; i < lefts.Count; i++)
+            if (lefts[i] == avatar && i < DynamicResourceDefs.BabyAssetRightList.Count) return DynamicResourceDefs.BabyAssetRightList[i];
+        return avatar ?? "";
     }
 
     private void SetupPanel(PlayerInfoDraftController? panel, Protocol.Http.PlayerInfoData? data, Engine.Mathematics.Color? color,

@@ -43,7 +43,7 @@ public sealed class BattleViewTests
         Assert.Equal("鸭子", view.RightPlayerController.Data!.nickname);
         Assert.False(view.RightPlayerController.TextContainer!.ActiveSelf);
         Assert.True(view.WildPetImage!.GameObject.ActiveSelf);
-        Assert.Same(rig.Lobby.Ui.Resources.LoadAsset<Sprite>(WildDuck.avatar!), view.WildPetImage.Sprite);
+        Assert.Same(rig.Lobby.Ui.Resources.LoadAsset<Sprite>(DynamicResourceDefs.BabyAssetRightList[0]), view.WildPetImage.Sprite);
         Assert.Equal("回答正确", view.LeftPlayerController.ErrorText!.Value);
         Assert.False(view.LeftPlayerController.VoiceButton!.GameObject.ActiveSelf);
 
