@@ -122,7 +122,7 @@ public class BattleViewUI : BaseUI
                 OpenAnswerPhase(theirs.AnswerSeconds, theirs.Questions);
                 break;
             case RoomProto.ProtoEnum.ResGameOver:
-                OnGameOver(res.ResGameOver?.Reason ?? "");
+                OnGameOver(res.ResGameOver?.Result ?? 0, res.ResGameOver?.Reason ?? "");
                 break;
             case RoomProto.ProtoEnum.NotifyQuestionLeft when res.NotifyQuestionLeft is { } left:
                 SetCounters(LeftPlayerController, left.QuestionLefts, 0);
@@ -256,8 +256,12 @@ public class BattleViewUI : BaseUI
         views?.CloseUI<BattleQuestionPopup>();
     }
 
-    private void OnGameOver(string reason)
+    /// <summary>The result of a game the player won, which ends with a fanfare instead of the losing sound.</summary>
+    public const int ResultWon = 1;
+
+    private void OnGameOver(int result, string reason)
     {
+        SoundManager.Instance?.PlayFxSound(result == ResultWon ? "Upgrade" : "AnswerLose");
         var modal = UIManager.Instance?.OpenUI<CommonModal>()?.Show(reason, CommonModal.ButtonStyle.Okay, CommonModal.CloseType.Manually,
             CommonModal.PositionType.Center, (_, _) => Close(), CommonModal.InfoType.Success);
         // The reason alone says how the game ended; the modal's kind word would call a lost game a success.
