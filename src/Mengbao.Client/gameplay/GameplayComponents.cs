@@ -21,6 +21,8 @@ public static class GameplayComponents
         Add<CaptureGradeItemController>(registry);
         Add<BabyAnimationController>(registry);
         Add<ShakeCamera>(registry);
+        Add<AnswerPanel>(registry);
+        Add<CountdownAlarm>(registry);
         return registry;
     }
 

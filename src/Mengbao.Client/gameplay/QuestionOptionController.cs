@@ -1,5 +1,6 @@
 using Mengbao.Client.Resources;
 using Mengbao.Client.UI.Widgets;
+using Mengbao.Engine.Mathematics;
 using Mengbao.Engine.Rendering;
 using Mengbao.Engine.Runtime;
 using Mengbao.Engine.UI;
@@ -48,10 +49,18 @@ public class QuestionOptionController : Component
         ShowVerdict(null);
     }
 
-    /// <summary>Shows the right or the wrong mark, or neither for null.</summary>
+    /// <summary>Meadow light: the bar of an option judged right.</summary>
+    public static readonly Color RightColor = new(0.84f, 0.96f, 0.78f);
+
+    /// <summary>Coral light: the bar of an option judged wrong.</summary>
+    public static readonly Color WrongColor = new(1f, 0.84f, 0.84f);
+
+    /// <summary>Shows the right or the wrong mark over the letter and tints the bar to match; null shows neither.</summary>
     public void ShowVerdict(bool? correct)
     {
         RightMark?.SetActive(correct == true);
         WrongMark?.SetActive(correct == false);
+        OptionImage?.GameObject.SetActive(correct == null);
+        if (correct is { } right) SelectedItem?.SetColor(right ? RightColor : WrongColor);
     }
 }

@@ -1,89 +1,79 @@
 using Mengbao.Client.Core;
-using Mengbao.Client.Gameplay;
 using Mengbao.Client.Net;
+using Mengbao.Client.Platform;
+using Mengbao.Client.Resources;
+using Mengbao.Client.Session;
 using Mengbao.Client.Tests.Connections;
-using Mengbao.Client.Tests.Lobby;
-using Mengbao.Engine.Mathematics;
+using Mengbao.Client.Tests.UI;
 using Mengbao.Engine.Runtime;
 using Mengbao.Protocol.Http;
 
 namespace Mengbao.Client.Tests.Battle;
 
 /// <summary>
-/// The lobby rig with what a battle needs: the connection manager, the side colours, a recording voice
-/// chat on the root object, a logged-in player (user 7) and a room server on a loopback port that the
-/// battle view connects to. Room messages are fed through the bus, as the connection manager raises them.
+/// The UI rig with a session store and the connection manager, whose room connection is open to a fake
+/// room server that records what the popups send.
 /// </summary>
-internal sealed class BattleRig : IAsyncDisposable
+internal sealed class BattleRig : IDisposable
 {
-    public const int OwnId = 7;
+    private readonly string keyFolder = Path.Combine(Path.GetTempPath(), "mengbao-battle-tests", Guid.NewGuid().ToString("N"));
 
-    public static readonly Color Left = new(0.2f, 0.6f, 0.9f, 1f);
-
-    public static readonly Color Right = new(0.9f, 0.4f, 0.2f, 1f);
-
-    private BattleRig(LobbyRig lobby)
+    public BattleRig()
     {
-        Lobby = lobby;
-        if (lobby.Net == null)
+        var registry = Ui.Host.Host.Components;
+        if (!registry.IsRegistered(nameof(ResourceManager))) ResourceComponents.Register(registry, Ui.Audio);
+        Ui.World.CreateRoot("Loom").AddComponent<Loom>();
+        _ = Loom.Instance;
+        var services = new GameObject("Session");
+        services.SetActive(false);
+        Ui.World.AddRoot(services);
+        Session = services.AddComponent<LocalManager>();
+        Session.CredentialStore = new AesGcmCredentialStore(Path.Combine(keyFolder, "key"));
+        Net = services.AddComponent<GameNetManager>();
+        services.SetActive(true);
+        Net.ServerHost = "127.0.0.1";
+        Net.Init();
+        var connected = 0;
+        Net.InitRoomServer("127.0.0.1", Room.Port, () => Interlocked.Exchange(ref connected, 1), null);
+        Room.Accept();
+        var deadline = Environment.TickCount64 + 5000;
+        while (Volatile.Read(ref connected) == 0 && Environment.TickCount64 < deadline)
         {
-            lobby.Ui.World.CreateRoot("Loom").AddComponent<Loom>();
-            lobby.Ui.World.CreateRoot("Net").AddComponent<GameNetManager>().Init();
+            Ui.Host.Step();
+            Thread.Sleep(1);
         }
-        var config = lobby.Ui.World.CreateRoot("Config").AddComponent<GlobalConfig>();
-        config.LeftColor = Left;
-        config.RightColor = Right;
-        var root = lobby.Ui.World.CreateRoot("GameLoop");
-        root.Tag = GameLoop.ObjectTag;
-        Voice = root.AddComponent<RecordingVoiceChat>();
-        lobby.Session.AccessToken = "token-7";
-        lobby.Session.PlayerInfoResponse = new GetPlayerInfoResponse
-        {
-            data = new PlayerInfoData { userId = OwnId, nickname = "小明", avatar = "", rank = 3, rankCount = 1, rankTotalCount = 3 },
-        };
-        EventManager.Instance.Register(EventDef.BaseConnectLost, args =>
-        {
-            Losses.Add((SocketName)args[0]!);
-            return false;
-        }, "");
-        lobby.Ui.Host.Step();
     }
 
-    public LobbyRig Lobby { get; }
+    public UiRig Ui { get; } = new();
 
     public FakeSocketServer Room { get; } = new();
 
-    public RecordingVoiceChat Voice { get; }
+    public LocalManager Session { get; }
 
-    public List<SocketName> Losses { get; } = [];
+    public GameNetManager Net { get; }
 
-    public static async Task<BattleRig> StartAsync(bool withServer = false) =>
-        new(await LobbyRig.StartAsync(withServer, withHall: withServer));
-
-    public HallProto.ResJoinRoom Announcement(string tencentId = "") =>
-        new() { RoomId = "room-1", Server = "127.0.0.1", Port = Room.Port, TencentId = tencentId, TencentSecret = "secret" };
-
-    /// <summary>Opens the battle view as the waiting view or the capture view does, and answers its connect.</summary>
-    public BattleViewUI Open(BattleType kind, PlayerInfoData opponent, string tencentId = "")
+    /// <summary>Eight props (ids 1 to 8) with the given counts and types of ids 5 to 8.</summary>
+    public void Props((int Count, int Type) p5, (int Count, int Type) p6, (int Count, int Type) p7, (int Count, int Type) p8)
     {
-        Lobby.Session.RightPlayerData = opponent;
-        Lobby.Session.BattleType = kind;
-        var view = Lobby.Views.OpenUI<BattleViewUI>(kind, Announcement(tencentId));
-        Assert.NotNull(view);
-        Room.Accept();
-        Assert.True(Lobby.StepUntil(() => Lobby.Session.IsTeam), "the room connection never came up");
-        return view!;
+        var props = new List<PropData>();
+        for (var id = 1; id <= 4; id++) props.Add(new PropData { id = id, count = 9, type = 1 });
+        foreach (var (id, (count, type)) in new[] { (5, p5), (6, p6), (7, p7), (8, p8) }) props.Add(new PropData { id = id, count = count, type = type });
+        Session.PropListResponse = new GetPropListResponse { code = 200, data = new GetPropData { props = props } };
     }
 
-    public static void Raise(EventDef e, RoomProto.ResMessage message)
-    {
-        message.Proto = (int)e - EventLayerDef.Room;
-        EventManager.Instance.Send(e, message);
-    }
+    /// <summary>The room requests that arrived since the last call.</summary>
+    public List<RoomProto.ReqMessage> Sent() => Room.ReadAvailable<RoomProto.ReqMessage>();
 
-    public async ValueTask DisposeAsync()
+    public void Dispose()
     {
+        Net.CloseRoomServer();
         Room.Dispose();
-        await Lobby.DisposeAsync();
+        try
+        {
+            Directory.Delete(keyFolder, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
     }
 }

@@ -29,7 +29,7 @@ public sealed class BattleViewTests
     [Fact]
     public async Task A_capture_joins_the_room_answers_without_a_turn_counts_on_the_own_panel_and_exit_returns_to_the_lobby()
     {
-        await using var rig = await BattleRig.StartAsync();
+        await using var rig = await BattleViewRig.StartAsync();
         var view = rig.Open(BattleType.Single, WildDuck);
 
         var join = rig.Room.Read<ReqMessage>();
@@ -38,7 +38,7 @@ public sealed class BattleViewTests
         Assert.True(view.ExitButton!.ActiveSelf);
         Assert.True(view.isOpponentTurn);
         Assert.Equal(HeadController.HeadType.Cached, view.LeftPlayerController!.Head);
-        Assert.Equal(BattleRig.Left, view.LeftPlayerController.Color);
+        Assert.Equal(BattleViewRig.Left, view.LeftPlayerController.Color);
         Assert.Equal(HeadController.HeadType.Local, view.RightPlayerController!.Head);
         Assert.Equal("鸭子", view.RightPlayerController.Data!.nickname);
         Assert.False(view.RightPlayerController.TextContainer!.ActiveSelf);
@@ -48,11 +48,11 @@ public sealed class BattleViewTests
         Assert.False(view.LeftPlayerController.VoiceButton!.GameObject.ActiveSelf);
 
         // The first question opens the answer popup although no turn was announced.
-        BattleRig.Raise(EventDef.RoomResMyQuestion, Questions(20, "1+1=?"));
+        BattleViewRig.Raise(EventDef.RoomResMyQuestion, Questions(20, "1+1=?"));
         Assert.True(rig.Lobby.Views.IsShow<BattleAnswerPopup>());
         Assert.False(rig.Lobby.Views.IsShow<BattleQuestionPopup>());
 
-        BattleRig.Raise(EventDef.RoomNotifyCaptureLeft, new ResMessage
+        BattleViewRig.Raise(EventDef.RoomNotifyCaptureLeft, new ResMessage
         {
             NotifyCaptureLeftTimes = new NotifyCaptureLeftTime { AllTimes = 8, QuestionTimes = 3, ErrorTimes = 1, CorrectTimes = 2 },
         });
@@ -71,36 +71,36 @@ public sealed class BattleViewTests
     [Fact]
     public async Task Turns_light_the_questioner_and_every_phase_replaces_the_popup_before_it()
     {
-        await using var rig = await BattleRig.StartAsync();
+        await using var rig = await BattleViewRig.StartAsync();
         var view = rig.Open(BattleType.Battle, Friend);
         Assert.False(view.ExitButton!.ActiveSelf);
         Assert.False(view.WildPetImage!.GameObject.ActiveSelf);
         Assert.Equal(HeadController.HeadType.Remote, view.RightPlayerController!.Head);
-        Assert.Equal(BattleRig.Right, view.RightPlayerController.Color);
+        Assert.Equal(BattleViewRig.Right, view.RightPlayerController.Color);
         var own = view.LeftPlayerController!;
         var other = view.RightPlayerController;
         var views = rig.Lobby.Views;
 
-        foreach (var (userId, opponentTurn) in new[] { (BattleRig.OwnId, false), (25, true) })
+        foreach (var (userId, opponentTurn) in new[] { (BattleViewRig.OwnId, false), (25, true) })
         {
-            BattleRig.Raise(EventDef.RoomResSwitchUser, new ResMessage { ResSwitchUser = new ResSwitchUser { UserId = userId, QuestionSeconds = 30 } });
+            BattleViewRig.Raise(EventDef.RoomResSwitchUser, new ResMessage { ResSwitchUser = new ResSwitchUser { UserId = userId, QuestionSeconds = 30 } });
             Assert.Equal(opponentTurn, view.isOpponentTurn);
             Assert.Equal(!opponentTurn, own.Flash!.GameObject.ActiveSelf);
             Assert.Equal(opponentTurn, other.Flash!.GameObject.ActiveSelf);
             Assert.True(views.IsShow<BattleQuestionPopup>());
         }
 
-        BattleRig.Raise(EventDef.RoomResEnemyQuestion, new ResMessage { ResEnemyQuestion = new ResEnemyQuestion { AnswerSeconds = 15 } });
+        BattleViewRig.Raise(EventDef.RoomResEnemyQuestion, new ResMessage { ResEnemyQuestion = new ResEnemyQuestion { AnswerSeconds = 15 } });
         Assert.False(views.IsShow<BattleQuestionPopup>());
         Assert.True(views.IsShow<BattleAnswerPopup>());
-        BattleRig.Raise(EventDef.RoomResSwitchUser, new ResMessage { ResSwitchUser = new ResSwitchUser { UserId = BattleRig.OwnId, QuestionSeconds = 30 } });
+        BattleViewRig.Raise(EventDef.RoomResSwitchUser, new ResMessage { ResSwitchUser = new ResSwitchUser { UserId = BattleViewRig.OwnId, QuestionSeconds = 30 } });
         Assert.False(views.IsShow<BattleAnswerPopup>());
         Assert.True(views.IsShow<BattleQuestionPopup>());
 
         var left = new NotifyQuestionLeft();
-        left.QuestionLefts.Add(new QuestionLeft { UserId = BattleRig.OwnId, AllTimes = 5, QuestionTimes = 2, ErrorTimes = 1 });
+        left.QuestionLefts.Add(new QuestionLeft { UserId = BattleViewRig.OwnId, AllTimes = 5, QuestionTimes = 2, ErrorTimes = 1 });
         left.QuestionLefts.Add(new QuestionLeft { UserId = 25, AllTimes = 5, QuestionTimes = 3, ErrorTimes = 0 });
-        BattleRig.Raise(EventDef.RoomNotifyQuestionLeft, new ResMessage { NotifyQuestionLeft = left });
+        BattleViewRig.Raise(EventDef.RoomNotifyQuestionLeft, new ResMessage { NotifyQuestionLeft = left });
         Assert.Equal(("5", "2", "1"), (own.QuestionTotalText!.Value, own.QuestionTakenText!.Value, own.QuestionErrorText!.Value));
         Assert.Equal(("5", "3", "0"), (other.QuestionTotalText!.Value, other.QuestionTakenText!.Value, other.QuestionErrorText!.Value));
         Assert.Equal("回答错误", own.ErrorText!.Value);
@@ -121,12 +121,12 @@ public sealed class BattleViewTests
     [InlineData(true, "抓到啦！", typeof(MainHomeLandViewUI))]
     public async Task The_end_shows_the_reason_even_when_empty_and_its_button_returns_to_the_lobby(bool parent, string reason, Type lobby)
     {
-        await using var rig = await BattleRig.StartAsync();
+        await using var rig = await BattleViewRig.StartAsync();
         rig.Lobby.Session.Parent = parent;
         var view = rig.Open(BattleType.Single, WildDuck);
         var over = new ResGameOver { Result = 1 };
         if (reason.Length > 0) over.Reason = reason;
-        BattleRig.Raise(EventDef.RoomResGameOver, new ResMessage { ResGameOver = over });
+        BattleViewRig.Raise(EventDef.RoomResGameOver, new ResMessage { ResGameOver = over });
 
         var modal = rig.Lobby.Views.FindUI<CommonModal>()!;
         Assert.True(modal.IsShown);
@@ -146,7 +146,7 @@ public sealed class BattleViewTests
     [Fact]
     public async Task Voice_enters_the_room_as_the_own_open_id_and_shows_only_the_speaking_players_button()
     {
-        await using var rig = await BattleRig.StartAsync();
+        await using var rig = await BattleViewRig.StartAsync();
         var view = rig.Open(BattleType.Battle, Friend, tencentId: "1400");
         Assert.True(view.usingVoice);
         Assert.Equal(["Init 1400 10007", "Auth 1400 room-1 10007 secret", "Enter room-1 1 3"], rig.Voice.Calls);
@@ -174,7 +174,7 @@ public sealed class BattleViewTests
     [InlineData(BattleType.Battle, "1400", 2)]
     public async Task Without_a_voice_id_in_a_capture_or_when_the_sdk_refuses_there_is_no_voice(BattleType kind, string tencentId, int initResult)
     {
-        await using var rig = await BattleRig.StartAsync();
+        await using var rig = await BattleViewRig.StartAsync();
         rig.Voice.InitResult = initResult;
         var view = rig.Open(kind, kind == BattleType.Battle ? Friend : WildDuck, tencentId);
         Assert.False(view.usingVoice);

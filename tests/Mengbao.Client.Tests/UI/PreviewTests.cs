@@ -72,6 +72,34 @@ public sealed class PreviewTests : IDisposable
         Assert.DoesNotContain(log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("BattleQuestionPopup", "BattleQuestionPopup")]
+    [InlineData("BattleQuestionPopup.Waiting", "BattleQuestionPopup")]
+    [InlineData("BattleAnswerPopup", "BattleAnswerPopup")]
+    [InlineData("BattleAnswerPopup.Questioner", "BattleAnswerPopup")]
+    [InlineData("BattleAnswerPopup.Capture", "BattleAnswerPopup")]
+    [InlineData("ParentalAnswerUI", "ParentalAnswerUI")]
+    public void The_battle_popups_and_the_parental_question_open_with_sample_questions(string preview, string view)
+    {
+        var host = PackagedHost();
+        BaseUI? opened = null;
+        var done = false;
+        ModalPreview.Open(host.Host, new SilentAudioDevice(), preview, v => (opened, done) = (v, true));
+        var clock = Stopwatch.StartNew();
+        while (!done && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(view, opened?.GetType().Name);
+        Assert.True(opened!.IsShown);
+        var blocks = opened.GameObject.GetComponentsInChildren<Mengbao.Client.Gameplay.QuestionController>();
+        var titles = opened.GameObject.GetComponentsInChildren<SingleTextController>();
+        Assert.True(blocks.Count + titles.Count > 0 || preview.EndsWith(".Waiting", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void An_unknown_view_opens_nothing()
     {
