@@ -170,6 +170,7 @@ public class BattleViewUI : BaseUI
             voice.Uninit();
         }
         usingVoice = false;
+        LowerExitButton();
         LeftPlayerController?.Cleanup();
         RightPlayerController?.Cleanup();
         if (LocalManager.Instance is { } session) session.IsTeam = false;
@@ -231,6 +232,7 @@ public class BattleViewUI : BaseUI
         ClosePopups();
         isOpponentTurn = turn.UserId != (LocalManager.Instance?.PlayerData?.userId ?? 0);
         UIManager.Instance?.OpenUI<BattleQuestionPopup>(isOpponentTurn, turn.QuestionSeconds);
+        RaiseExitButton();
         if (isOpponentTurn)
         {
             LeftPlayerController?.Deselect();
@@ -247,6 +249,21 @@ public class BattleViewUI : BaseUI
     {
         ClosePopups();
         UIManager.Instance?.OpenUI<BattleAnswerPopup>(BattleType, isOpponentTurn, answerSeconds, questions);
+        RaiseExitButton();
+    }
+
+    // The phase popups cover the whole screen; the way out of a capture must stay within reach above them.
+    // It goes over the popups under the UI entry point and comes back into the view when the view closes.
+    private void RaiseExitButton()
+    {
+        if (ExitButton is not { ActiveSelf: true } exit || World?.FindWithTag(UIManager.EntryPointTag) is not { } entry) return;
+        exit.SetParent(entry);
+        exit.SetAsLastSibling();
+    }
+
+    private void LowerExitButton()
+    {
+        if (ExitButton is { IsDestroyed: false } exit && exit.Parent != GameObject) exit.SetParent(GameObject);
     }
 
     private static void ClosePopups()

@@ -49,7 +49,9 @@ public sealed class BattleViewTests
 
         // The first question opens the answer popup although no turn was announced.
         BattleViewRig.Raise(EventDef.RoomResMyQuestion, Questions(20, "1+1=?"));
-        Assert.True(rig.Lobby.Views.IsShow<BattleAnswerPopup>());
+        var answer = rig.Lobby.Views.FindUI<BattleAnswerPopup>()!;
+        Assert.True(answer.IsShown);
+        Assert.Equal((BattleType.Single, true), (answer.BattleType, answer.isOpponentTurn));
         Assert.False(rig.Lobby.Views.IsShow<BattleQuestionPopup>());
 
         BattleViewRig.Raise(EventDef.RoomNotifyCaptureLeft, new ResMessage
@@ -59,9 +61,11 @@ public sealed class BattleViewTests
         var own = view.LeftPlayerController;
         Assert.Equal(("8", "3", "2"), (own.QuestionTotalText!.Value, own.QuestionTakenText!.Value, own.QuestionErrorText!.Value));
 
+        // The way out stays within reach over the popup, and goes back into the view with it.
         rig.Lobby.Ui.Click(view.ExitButton);
         Assert.True(rig.Lobby.StepUntil(() => rig.Lobby.Views.IsShow<MainViewUI>()));
         Assert.False(view.IsShown);
+        Assert.Same(view.GameObject, view.ExitButton.Parent);
         Assert.False(rig.Lobby.Views.IsShow<BattleAnswerPopup>());
         Assert.False(rig.Lobby.Session.IsTeam);
         Assert.Contains(SocketName.Room, rig.Losses);
@@ -87,7 +91,9 @@ public sealed class BattleViewTests
             Assert.Equal(opponentTurn, view.isOpponentTurn);
             Assert.Equal(!opponentTurn, own.Flash!.GameObject.ActiveSelf);
             Assert.Equal(opponentTurn, other.Flash!.GameObject.ActiveSelf);
-            Assert.True(views.IsShow<BattleQuestionPopup>());
+            var question = views.FindUI<BattleQuestionPopup>()!;
+            Assert.True(question.IsShown);
+            Assert.Equal(opponentTurn, question.isOpponentTurn);
         }
 
         BattleViewRig.Raise(EventDef.RoomResEnemyQuestion, new ResMessage { ResEnemyQuestion = new ResEnemyQuestion { AnswerSeconds = 15 } });
