@@ -36,7 +36,7 @@ public sealed class CaptureWindowTests(XvfbDisplay display)
         quit
         """;
 
-    private const string OkButton = "//BattleAnswerPopup/OkButton";
+    private const string OkButton = "//BattleAnswerPopup/Board/OkButton";
 
     /// <summary>The capture script: every question of the bank is answered by the option that shows its right answer.</summary>
     private static string CaptureScript(IReadOnlyList<(string Title, string Answer)> bank)
@@ -63,12 +63,12 @@ public sealed class CaptureWindowTests(XvfbDisplay display)
         for (var k = 1; k <= Questions; k++)
         {
             s.AppendLine($"  wait-visible //LeftPlayerController/TextContainer/Taken/Value{{{k}}} 60");
-            s.AppendLine("  wait-visible //Question/Options/*[3] 10");
-            if (k == 1) s.AppendLine("  wait-idle 5\n  screenshot 5-question.png");
-            foreach (var (title, answer) in bank) s.AppendLine($"  click-if //Question{{{title}}}/Options/QuestionOption{{{answer}}}");
+            s.AppendLine("  wait-visible //BattleAnswerPopup/Board/Questions/*/Options/*[3] 10");
+            if (k == 1) s.AppendLine("  sleep 1\n  screenshot 5-question.png");
+            foreach (var (title, answer) in bank) s.AppendLine($"  click-if //Questions/*{{{title}}}/Options/*{{{answer}}}");
             if (k == 1) s.AppendLine("  screenshot 6-chosen.png");
             s.AppendLine($"  click {OkButton}");
-            if (k == 1) s.AppendLine("  wait-visible //QuestionOption/Right 10\n  screenshot 7-verdict.png");
+            if (k == 1) s.AppendLine("  wait-visible //BattleAnswerPopup/Board/Verdict 10\n  screenshot 7-verdict.png");
         }
         s.Append("""
             end

@@ -61,6 +61,7 @@ public class BattleViewUI : BaseUI
         usingVoice = false;
         isOpponentTurn = BattleType == BattleType.Single;
         ExitButton?.SetActive(BattleType != BattleType.Battle);
+        TitleImage?.GameObject.SetActive(true);
         if (TitleImage != null)
             TitleImage.Sprite = ResourceManager.Instance?.LoadAsset<Sprite>(BattleType == BattleType.Battle
                 ? BundleDefs.ASSET_IMAGE_TEXTIMAGE_TITLE_BATTLE
@@ -232,7 +233,7 @@ public class BattleViewUI : BaseUI
         ClosePopups();
         isOpponentTurn = turn.UserId != (LocalManager.Instance?.PlayerData?.userId ?? 0);
         UIManager.Instance?.OpenUI<BattleQuestionPopup>(isOpponentTurn, turn.QuestionSeconds);
-        RaiseExitButton();
+        ShowOverPopups();
         if (isOpponentTurn)
         {
             LeftPlayerController?.Deselect();
@@ -249,13 +250,15 @@ public class BattleViewUI : BaseUI
     {
         ClosePopups();
         UIManager.Instance?.OpenUI<BattleAnswerPopup>(BattleType, isOpponentTurn, answerSeconds, questions);
-        RaiseExitButton();
+        ShowOverPopups();
     }
 
-    // The phase popups cover the whole screen; the way out of a capture must stay within reach above them.
-    // It goes over the popups under the UI entry point and comes back into the view when the view closes.
-    private void RaiseExitButton()
+    // The phase popups cover the whole screen and bring their own title, which the view's would show through.
+    // The way out of a capture must stay within reach: it goes over the popups under the UI entry point and
+    // comes back into the view when the view closes.
+    private void ShowOverPopups()
     {
+        TitleImage?.GameObject.SetActive(false);
         if (ExitButton is not { ActiveSelf: true } exit || World?.FindWithTag(UIManager.EntryPointTag) is not { } entry) return;
         exit.SetParent(entry);
         exit.SetAsLastSibling();
