@@ -80,6 +80,10 @@ public sealed class CaptureRoomTests : IAsyncLifetime
     private async Task<BabyData> Pet(string token, int petId) =>
         (await server.Ok<GetBabyListResponse>(ApiType.GetBabyList, null, token)).data!.Single(p => p.id == petId);
 
+    /// <summary>How <paramref name="viewer"/>'s friend list shows <paramref name="userId"/>: 1 offline, 2 online, 3 in a game.</summary>
+    private async Task<int> OnlineValue(string viewer, int userId) =>
+        (await server.Ok<GetFriendListResponse>(ApiType.GetFriendList, null, viewer)).data!.Single(f => f.userId == userId).online;
+
     private int Coins(int userId) => Local.Store.Accounts.Find(userId)!.Coins;
 
     private async Task WaitUntil(Func<bool> condition, string what)
@@ -142,7 +146,10 @@ public sealed class CaptureRoomTests : IAsyncLifetime
         using var _ = hall;
         var coinsBefore = Coins(login.userId);
         var roomId = await OpenCapture(hall, DuckBank);
+        var friend = await server.LoginVisitor("catch-duck-friend");
+        Assert.Equal(2, await OnlineValue(friend.token!, login.userId));
         using var room = await JoinRoom(login.token!, roomId);
+        Assert.Equal(3, await OnlineValue(friend.token!, login.userId));
 
         var asked = new List<int>();
         for (var n = 1; n <= 10; n++)
@@ -182,6 +189,7 @@ public sealed class CaptureRoomTests : IAsyncLifetime
         Assert.Equal(coinsBefore + 28, Coins(login.userId));
         Assert.Equal(1, CaptureRows(login.userId, won: true));
         await WaitUntil(() => Local.Rooms.Count == 0, "the finished room is dropped");
+        Assert.Equal(2, await OnlineValue(friend.token!, login.userId));
 
         // The connection stays for the result to be read; the finished room takes no more answers.
         await room.SendAnswer((asked[^1], 1));
