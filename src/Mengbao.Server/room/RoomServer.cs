@@ -182,7 +182,7 @@ public sealed class RoomServer : IAsyncDisposable
             await connection.Send(RoomMessages.Error(ResponseCode.PARAMETER_ERROR, texts.AlreadyJoined));
             return;
         }
-        if (!rooms.Post(roomId, (game, now) => game.Join(userId, now)))
+        if (!await rooms.Run(roomId, (game, now) => game.Join(userId, now)))
         {
             seats.Free(roomId, userId, connection);
             connection.Seat = null;
@@ -203,7 +203,7 @@ public sealed class RoomServer : IAsyncDisposable
             await connection.Send(RoomMessages.Error(ResponseCode.PARAMETER_ERROR, ApiTexts.BadRequest));
             return;
         }
-        if (!rooms.Post(roomId, (game, now) => command(game, userId, now)))
+        if (!await rooms.Run(roomId, (game, now) => command(game, userId, now)))
         {
             await connection.Send(RoomMessages.Error(ResponseCode.ROOM_ROOM_EXPIRED, texts.RoomOver));
         }
