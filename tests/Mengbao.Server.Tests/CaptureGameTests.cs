@@ -29,7 +29,7 @@ public sealed class CaptureGameTests
         }
     }
 
-    private sealed class Play(int ownedLevel = 0)
+    private sealed class Play(int ownedLevel = 0, CaptureRules? rules = null)
     {
         public Records Records { get; } = new(ownedLevel);
         public DateTimeOffset Now { get; private set; } = Start;
@@ -37,7 +37,7 @@ public sealed class CaptureGameTests
 
         public Play Open()
         {
-            Game = new CaptureGame(new CaptureSetup("room-1", Player, Content.Pet(1)!, Bank), Rules, new Random(5), Records, Content.Texts.Room, Now);
+            Game = new CaptureGame(new CaptureSetup("room-1", Player, Content.Pet(1)!, Bank), rules ?? Rules, new Random(5), Records, Content.Texts.Room, Now);
             return this;
         }
 
@@ -247,6 +247,20 @@ public sealed class CaptureGameTests
         Assert.Equal(1000, Assert.Single(play.Answer(first.Id, first.Answer)).ResError.Code);
         Assert.Equal(1000, Assert.Single(play.Game.Question(Player, new ReqQuestion(), play.Now)).Message.ResError.Code);
         Assert.Equal(1, Counters(play.Wait()).CorrectTimes);
+    }
+
+    [Fact]
+    public void Rules_that_allow_every_miss_ask_every_question_and_always_catch()
+    {
+        var play = new Play(rules: Rules with { WrongAllowed = Rules.Questions }).Open();
+        play.Join();
+        for (var n = 0; n < Rules.Questions; n++)
+        {
+            play.Wait();
+            play.AnswerWrong();
+        }
+        Assert.Equal((int)GameResult.Won, Assert.Single(play.Wait()).ResGameOver.Result);
+        Assert.Equal(new CaptureResult(Player, 1, 900, true, 0, 10, Rules.CatchBonus), Assert.Single(play.Records.Results));
     }
 
     [Fact]
