@@ -47,6 +47,10 @@ public static class DesktopCommandLine
             },
         };
         var gallery = new Option<bool>("--gallery") { Description = "Open the widget gallery: every control of the toolkit" };
+        var pointerTest = new Option<bool>("--pointer-test")
+        {
+            Description = "Open the input event test: every pointer and key event, live, with the object it hit (also on standard output)",
+        };
         var preview = new Option<string?>("--preview")
         {
             Description = "Open one dialog with sample content, without a server: " + string.Join(", ", ModalPreview.Views),
@@ -60,8 +64,13 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Mengbao (萌宝): the quiz game for children, with its local server")
         {
-            profile, config, httpConfig, script, log, fullscreen, window, gallery, preview,
+            profile, config, httpConfig, script, log, fullscreen, window, gallery, preview, pointerTest,
         };
+        root.Validators.Add(r =>
+        {
+            var screens = (r.GetValue(gallery) ? 1 : 0) + (r.GetValue(preview) != null ? 1 : 0) + (r.GetValue(pointerTest) ? 1 : 0);
+            if (screens > 1) r.AddError("--gallery, --preview and --pointer-test each open their own screen: give one of them");
+        });
         root.SetAction(result => run(new DesktopOptions
         {
             Profile = result.GetValue(profile),
@@ -73,6 +82,7 @@ public static class DesktopCommandLine
             WindowSize = result.GetValue(window),
             Gallery = result.GetValue(gallery),
             Preview = result.GetValue(preview),
+            PointerTest = result.GetValue(pointerTest),
         }));
         return root;
     }

@@ -27,4 +27,7 @@ public sealed record DesktopOptions
 
     /// <summary>Open this dialog with sample content instead of the game; null for the game.</summary>
     public string? Preview { get; init; }
+
+    /// <summary>Open the input event test instead of the game.</summary>
+    public bool PointerTest { get; init; }
 }

@@ -3,6 +3,7 @@ using Mengbao.Client.UI.Preview;
 using Mengbao.Desktop.Client;
 using Mengbao.Desktop.Gallery;
 using Mengbao.Desktop.Hosting;
+using Mengbao.Desktop.PointerTest;
 using Mengbao.Engine.MonoGame;
 using Mengbao.Engine.MonoGame.Platform;
 using Microsoft.Xna.Framework.Graphics;
@@ -46,6 +47,7 @@ public static class DesktopProgram
                 game.Host.ErrorHandler = e => Log.Error("Frame failure: {0}", e);
                 if (options.Gallery) WidgetGallery.Build(game.Host, backend.Audio);
                 else if (options.Preview != null) ModalPreview.Open(game.Host, backend.Audio, options.Preview);
+                else if (options.PointerTest) PointerTestScreen.Build(game.Host, Console.Out);
                 else ClientStartup.Start(game.Host, options, backend.Audio);
                 if (options.ScriptFile != null)
                 {

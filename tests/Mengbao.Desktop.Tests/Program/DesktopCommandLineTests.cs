@@ -38,6 +38,7 @@ public sealed class DesktopCommandLineTests : IDisposable
     [InlineData("--profile", "../other", "Invalid profile")]
     [InlineData("--config", "/no/such/config.json", "no such file")]
     [InlineData("--script", "/no/such/script.txt", "no such file")]
+    [InlineData("--pointer-test", "--gallery", "give one of them")]
     public void Bad_values_stop_before_the_program_starts(string option, string value, string message)
     {
         var started = false;
