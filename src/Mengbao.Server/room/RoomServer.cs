@@ -186,6 +186,7 @@ public sealed class RoomServer : IAsyncDisposable
         {
             seats.Free(roomId, userId, connection);
             connection.Seat = null;
+            connection.GameEnded();
             await connection.Send(RoomMessages.Error(ResponseCode.ROOM_ROOM_EXPIRED, texts.RoomOver));
         }
     }
