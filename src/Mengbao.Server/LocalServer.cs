@@ -35,6 +35,8 @@ public sealed class LocalServer : IAsyncDisposable
         dataDirectory = options.DataDirectory
             ?? (options.TestMode ? Path.Combine(Path.GetTempPath(), "mengbao-test-" + Guid.NewGuid().ToString("N")) : LocalServerOptions.DefaultDataDirectory);
         VoiceMasterSecret = (options.VoiceMasterSecret ?? VoiceRoomKeys.NewMasterSecret()).ToArray();
+        // A configured secret too short to key rooms fails here rather than at the first game.
+        _ = VoiceRoomKeys.ForRoom(VoiceMasterSecret.Span, "start");
     }
 
     public int HttpPort => api?.Port ?? throw new InvalidOperationException("The server is not started.");
@@ -73,21 +75,21 @@ public sealed class LocalServer : IAsyncDisposable
         store = new ServerStore(dataDirectory, Content, options.Clock, new StartingGifts());
         BotRoster.Ensure(store.Accounts, Content);
         var urls = new ServerUrls();
-        var presence = new PresenceRegistry();
+        var seats = new RoomSeats();
+        var host = rooms = new RoomHost(seats, options.Clock, logs.CreateLogger<RoomHost>());
+        var presence = new PresenceRegistry(userId => host.GameOf(userId) is { Started: true });
         var seed = options.Seed ?? (options.TestMode ? LocalServerOptions.TestSeed : null);
         var random = new ServerRandom(seed);
         var services = new ApiServices(store, Content, presence, urls, random, Path.Combine(dataDirectory, "avatars"), options.StoryAsksParent, options.Clock);
         api = ApiServer.Create(options.HttpPort, routes, services, new PictureMaker(), options.BundleDirectory, options.ConsoleLog);
         await api.StartAsync(cancellation);
         urls.Base = BaseAddress;
-        var seats = new RoomSeats();
-        rooms = new RoomHost(seats, options.Clock, logs.CreateLogger<RoomHost>());
-        var roomIdle = options.RoomIdleTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(10) : TimeSpan.FromSeconds(60));
-        roomServer = new RoomServer(options.RoomPort ?? (options.TestMode ? 0 : LocalServerOptions.DefaultRoomPort), rooms, seats, store.Accounts, Content.Texts.Room, options.Clock, roomIdle, logs.CreateLogger<RoomServer>());
+        var roomIdle = options.RoomIdleTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(20) : TimeSpan.FromSeconds(60));
+        roomServer = new RoomServer(options.RoomPort ?? (options.TestMode ? 0 : LocalServerOptions.DefaultRoomPort), host, seats, store.Accounts, Content.Texts.Room, options.Clock, roomIdle, logs.CreateLogger<RoomServer>());
         roomServer.Start();
         var tickets = new RoomTickets(roomServer.Host, roomServer.Port, options.VoiceAppId, VoiceMasterSecret);
         var captureRules = options.CaptureRules ?? (options.TestMode ? CaptureRules.Test : CaptureRules.Standard);
-        var captures = new CaptureRequests(store, Content, rooms, tickets, new CaptureRecords(store.Battles), captureRules, random, options.Clock);
+        var captures = new CaptureRequests(store, Content, host, tickets, new CaptureRecords(store.Battles), captureRules, random, options.Clock);
         var idle = options.HallIdleTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(5) : TimeSpan.FromSeconds(90));
         hall = new HallServer(options.HallPort, store, Content, presence, urls, options.Clock, idle, logs.CreateLogger<HallServer>(), captures);
         hall.Start();

@@ -43,7 +43,7 @@ public sealed record LocalServerOptions
     /// <summary>A hall connection silent for this long is closed; null picks 90 s, or 5 s in test mode.</summary>
     public TimeSpan? HallIdleTimeout { get; init; }
 
-    /// <summary>A room connection silent for this long is closed (and one that has not joined a room by then); null picks 60 s, or 10 s in test mode.</summary>
+    /// <summary>A room connection silent for this long is closed (and one that has not joined a room by then); null picks 60 s, or 20 s in test mode (longer than a test-mode countdown).</summary>
     public TimeSpan? RoomIdleTimeout { get; init; }
 
     /// <summary>The numbers of a capture; null picks <see cref="Room.CaptureRules.Standard"/>, or <see cref="Room.CaptureRules.Test"/> in test mode.</summary>

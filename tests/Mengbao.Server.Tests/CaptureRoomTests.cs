@@ -37,6 +37,17 @@ public sealed class CaptureRoomTests : IAsyncLifetime
         return (login, hall);
     }
 
+    /// <summary>A visitor on <paramref name="on"/> with a capture room of the duck's bank, not joined yet.</summary>
+    private static async Task<(LoginData Login, HallTestClient Hall, string RoomId)> CaptureOn(TestServer on, string device)
+    {
+        var login = await on.LoginVisitor(device);
+        var hall = await HallTestClient.ConnectAsync(on.Server.HallPort);
+        await hall.SendJoin(login.token!);
+        await hall.ReceiveKind(HallProto.ProtoEnum.ResJoin);
+        var reply = await AskCapture(hall, DuckBank);
+        return (login, hall, reply.ResJoinRoom.RoomId);
+    }
+
     private static async Task<HallProto.ResMessage> AskCapture(HallTestClient hall, int courseId)
     {
         await hall.Send(new HallProto.ReqMessage { Proto = (int)HallProto.ProtoEnum.ReqCaptureMengbao, ReqCaptureMengbao = new HallProto.ReqCaptureMengbao { CourseId = courseId } });
@@ -68,6 +79,10 @@ public sealed class CaptureRoomTests : IAsyncLifetime
 
     private async Task<BabyData> Pet(string token, int petId) =>
         (await server.Ok<GetBabyListResponse>(ApiType.GetBabyList, null, token)).data!.Single(p => p.id == petId);
+
+    /// <summary>How <paramref name="viewer"/>'s friend list shows <paramref name="userId"/>: 1 offline, 2 online, 3 in a game.</summary>
+    private async Task<int> OnlineValue(string viewer, int userId) =>
+        (await server.Ok<GetFriendListResponse>(ApiType.GetFriendList, null, viewer)).data!.Single(f => f.userId == userId).online;
 
     private int Coins(int userId) => Local.Store.Accounts.Find(userId)!.Coins;
 
@@ -131,7 +146,10 @@ public sealed class CaptureRoomTests : IAsyncLifetime
         using var _ = hall;
         var coinsBefore = Coins(login.userId);
         var roomId = await OpenCapture(hall, DuckBank);
+        var friend = await server.LoginVisitor("catch-duck-friend");
+        Assert.Equal(2, await OnlineValue(friend.token!, login.userId));
         using var room = await JoinRoom(login.token!, roomId);
+        Assert.Equal(3, await OnlineValue(friend.token!, login.userId));
 
         var asked = new List<int>();
         for (var n = 1; n <= 10; n++)
@@ -171,6 +189,7 @@ public sealed class CaptureRoomTests : IAsyncLifetime
         Assert.Equal(coinsBefore + 28, Coins(login.userId));
         Assert.Equal(1, CaptureRows(login.userId, won: true));
         await WaitUntil(() => Local.Rooms.Count == 0, "the finished room is dropped");
+        Assert.Equal(2, await OnlineValue(friend.token!, login.userId));
 
         // The connection stays for the result to be read; the finished room takes no more answers.
         await room.SendAnswer((asked[^1], 1));
@@ -319,13 +338,9 @@ public sealed class CaptureRoomTests : IAsyncLifetime
     public async Task A_room_nobody_joins_is_dropped()
     {
         await using var quick = await TestServer.StartAsync(captureRules: Fast with { JoinTimeout = TimeSpan.FromMilliseconds(200) });
-        var login = await quick.LoginVisitor("never-joins");
-        using var hall = await HallTestClient.ConnectAsync(quick.Server.HallPort);
-        await hall.SendJoin(login.token!);
-        await hall.ReceiveKind(HallProto.ProtoEnum.ResJoin);
-        await hall.Send(new HallProto.ReqMessage { Proto = (int)HallProto.ProtoEnum.ReqCaptureMengbao, ReqCaptureMengbao = new HallProto.ReqCaptureMengbao { CourseId = DuckBank } });
-        var roomId = (await hall.ReceiveKind(HallProto.ProtoEnum.ResJoinRoom)).ResJoinRoom.RoomId;
-        Assert.Equal(1, quick.Server.Rooms.Count);
+        var (login, hall, roomId) = await CaptureOn(quick, "never-joins");
+        using var _ = hall;
+        Assert.NotNull(quick.Server.Rooms.PlayersOf(roomId));
         for (var i = 0; i < 100 && quick.Server.Rooms.Count > 0; i++)
         {
             await Task.Delay(50);
@@ -338,15 +353,52 @@ public sealed class CaptureRoomTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_silent_connection_is_closed_and_its_game_ends()
+    {
+        await using var quick = await TestServer.StartAsync(captureRules: Fast, roomIdleTimeout: TimeSpan.FromSeconds(1));
+        var (login, hall, roomId) = await CaptureOn(quick, "silent");
+        using var _ = hall;
+        using var room = await RoomTestClient.ConnectAsync(quick.Server.RoomPort);
+        await room.SendJoin(login.token, roomId);
+        await room.Expect(ProtoEnum.ResJoinRoom);
+        Assert.True(await room.ClosedByServer(seconds: 5));
+        for (var i = 0; i < 100 && quick.Server.Rooms.Count > 0; i++)
+        {
+            await Task.Delay(50);
+        }
+        Assert.Equal(0, quick.Server.Rooms.Count);
+    }
+
+    [Fact]
+    public async Task Stopping_the_server_ends_live_games_and_keeps_their_results()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "mengbao-room-stop-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var stopping = await TestServer.StartAsync(dataDirectory: folder, captureRules: Fast);
+            var (login, hall, roomId) = await CaptureOn(stopping, "stopped");
+            using var _ = hall;
+            using var room = await RoomTestClient.ConnectAsync(stopping.Server.RoomPort);
+            await room.SendJoin(login.token, roomId);
+            await room.Expect(ProtoEnum.ResJoinRoom);
+            await stopping.DisposeAsync();
+
+            using var store = new ServerStore(folder, Content.GameContent.Load(), TimeProvider.System, new StartingGifts());
+            Assert.Equal(1, store.Database.Run((c, t) => c.Scalar(t, "SELECT COUNT(*) FROM battles WHERE user_id = $u AND kind = 'capture'", ("$u", login.userId))));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task An_unanswered_question_times_out_with_its_explanation()
     {
         await using var quick = await TestServer.StartAsync(captureRules: Fast with { AnswerSeconds = 1, AnswerGrace = TimeSpan.FromMilliseconds(100) });
-        var login = await quick.LoginVisitor("slow");
-        using var hall = await HallTestClient.ConnectAsync(quick.Server.HallPort);
-        await hall.SendJoin(login.token!);
-        await hall.ReceiveKind(HallProto.ProtoEnum.ResJoin);
-        await hall.Send(new HallProto.ReqMessage { Proto = (int)HallProto.ProtoEnum.ReqCaptureMengbao, ReqCaptureMengbao = new HallProto.ReqCaptureMengbao { CourseId = DuckBank } });
-        var roomId = (await hall.ReceiveKind(HallProto.ProtoEnum.ResJoinRoom)).ResJoinRoom.RoomId;
+        var (login, hall, roomId) = await CaptureOn(quick, "slow");
+        using var _ = hall;
         using var room = await RoomTestClient.ConnectAsync(quick.Server.RoomPort);
         await room.SendJoin(login.token, roomId);
         await room.Expect(ProtoEnum.ResJoinRoom);

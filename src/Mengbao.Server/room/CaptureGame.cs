@@ -61,7 +61,7 @@ public sealed class CaptureGame : IRoomGame
     public IReadOnlyList<QuestionItem> Questions => questions;
 
     /// <summary>Right answers needed to catch the pet.</summary>
-    public int RightNeeded => Math.Max(1, questions.Count - rules.WrongAllowed);
+    public int RightNeeded => Math.Max(0, questions.Count - rules.WrongAllowed);
 
     private QuestionItem Current => questions[asked - 1];
 

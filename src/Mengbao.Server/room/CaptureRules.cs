@@ -9,6 +9,8 @@ namespace Mengbao.Server.Room;
 public sealed record CaptureRules
 {
     public int Questions { get; init; } = 10;
+
+    /// <summary>At <see cref="Questions"/> or more the pet never runs away and every capture succeeds, as scripted plays that pick answers blindly need.</summary>
     public int WrongAllowed { get; init; } = 3;
 
     /// <summary>The countdown shown with each question.</summary>

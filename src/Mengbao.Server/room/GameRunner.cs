@@ -12,7 +12,7 @@ internal sealed class GameRunner
     // A deadline further away than this is waited for in steps.
     private static readonly TimeSpan LongestWait = TimeSpan.FromHours(1);
 
-    private readonly Channel<RoomCommand> commands = Channel.CreateUnbounded<RoomCommand>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<Queued> commands = Channel.CreateUnbounded<Queued>(new UnboundedChannelOptions { SingleReader = true });
     private readonly IRoomGame game;
     private readonly IRoomOutbox outbox;
     private readonly TimeProvider clock;
@@ -39,12 +39,23 @@ internal sealed class GameRunner
         finally
         {
             commands.Writer.TryComplete();
+            while (commands.Reader.TryRead(out var left))
+            {
+                left.Done?.TrySetResult(false);
+            }
             ended();
         }
     });
 
     /// <summary>False when the game has ended and takes no more commands.</summary>
-    public bool Post(RoomCommand command) => commands.Writer.TryWrite(command);
+    public bool Post(RoomCommand command) => commands.Writer.TryWrite(new Queued(command, null));
+
+    /// <summary>Runs <paramref name="command"/> and sends its messages; false when the game ended first.</summary>
+    public Task<bool> Run(RoomCommand command)
+    {
+        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        return commands.Writer.TryWrite(new Queued(command, done)) ? done.Task : Task.FromResult(false);
+    }
 
     /// <summary>Lets the queued commands run, then stops even if the game is not over.</summary>
     public void Complete() => commands.Writer.TryComplete();
@@ -75,9 +86,16 @@ internal sealed class GameRunner
                 {
                     await Deliver(game.Tick(clock.GetUtcNow()));
                 }
-                while (!game.IsOver && commands.Reader.TryRead(out var command))
+                while (!game.IsOver && commands.Reader.TryRead(out var queued))
                 {
-                    await Deliver(command(game, clock.GetUtcNow()));
+                    try
+                    {
+                        await Deliver(queued.Command(game, clock.GetUtcNow()));
+                    }
+                    finally
+                    {
+                        queued.Done?.TrySetResult(true);
+                    }
                 }
             }
         }
@@ -87,6 +105,8 @@ internal sealed class GameRunner
             logger.LogError(failure, "Room {Room} failed and was closed", game.RoomId);
         }
     }
+
+    private sealed record Queued(RoomCommand Command, TaskCompletionSource<bool>? Done);
 
     private async Task Deliver(IReadOnlyList<RoomReply> replies)
     {

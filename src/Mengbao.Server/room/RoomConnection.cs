@@ -42,7 +42,14 @@ public sealed class RoomConnection : IDisposable
     internal DateTimeOffset LastHeard => new(Interlocked.Read(ref lastHeardTicks), TimeSpan.Zero);
 
     /// <summary>Since when this connection has had no live game (from the start, or since its game ended); null while it has one.</summary>
-    internal DateTimeOffset? RoomlessSince => Interlocked.Read(ref roomlessSinceTicks) is var ticks && ticks == 0 ? null : new DateTimeOffset(ticks, TimeSpan.Zero);
+    internal DateTimeOffset? RoomlessSince
+    {
+        get
+        {
+            var ticks = Interlocked.Read(ref roomlessSinceTicks);
+            return ticks == 0 ? null : new DateTimeOffset(ticks, TimeSpan.Zero);
+        }
+    }
 
     internal void Heard() => Interlocked.Exchange(ref lastHeardTicks, clock.GetUtcNow().UtcTicks);
 

@@ -54,6 +54,14 @@ public sealed class RoomHost : IAsyncDisposable
     public bool Post(string roomId, RoomCommand command) =>
         rooms.TryGetValue(roomId, out var runner) && runner.Post(command);
 
+    /// <summary>
+    /// Runs <paramref name="command"/> on the room's game and completes once its messages are sent;
+    /// false when the room is gone or ended first. A connection that waits for each of its requests
+    /// this way can never queue more than one.
+    /// </summary>
+    public Task<bool> Run(string roomId, RoomCommand command) =>
+        rooms.TryGetValue(roomId, out var runner) ? runner.Run(command) : Task.FromResult(false);
+
     /// <summary>Every player leaves every game (so results are kept), then the games stop.</summary>
     public async ValueTask DisposeAsync()
     {

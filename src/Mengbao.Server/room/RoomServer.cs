@@ -182,10 +182,11 @@ public sealed class RoomServer : IAsyncDisposable
             await connection.Send(RoomMessages.Error(ResponseCode.PARAMETER_ERROR, texts.AlreadyJoined));
             return;
         }
-        if (!rooms.Post(roomId, (game, now) => game.Join(userId, now)))
+        if (!await rooms.Run(roomId, (game, now) => game.Join(userId, now)))
         {
             seats.Free(roomId, userId, connection);
             connection.Seat = null;
+            connection.GameEnded();
             await connection.Send(RoomMessages.Error(ResponseCode.ROOM_ROOM_EXPIRED, texts.RoomOver));
         }
     }
@@ -203,7 +204,7 @@ public sealed class RoomServer : IAsyncDisposable
             await connection.Send(RoomMessages.Error(ResponseCode.PARAMETER_ERROR, ApiTexts.BadRequest));
             return;
         }
-        if (!rooms.Post(roomId, (game, now) => command(game, userId, now)))
+        if (!await rooms.Run(roomId, (game, now) => command(game, userId, now)))
         {
             await connection.Send(RoomMessages.Error(ResponseCode.ROOM_ROOM_EXPIRED, texts.RoomOver));
         }
