@@ -24,6 +24,24 @@ public class AnswerPanel : Component
 
     public SelectedItemController? OkItem => OkButton?.GetComponent<SelectedItemController>();
 
+    /// <summary>
+    /// Makes the Okay button usable or not: its selection item reports the flag to the listeners, and its
+    /// button stops answering (no press, no sound) while disabled.
+    /// </summary>
+    public void EnableOk(bool enabled) => EnableOk(OkButton, enabled);
+
+    /// <inheritdoc cref="EnableOk(bool)"/>
+    public static void EnableOk(GameObject? okButton, bool enabled)
+    {
+        if (okButton == null) return;
+        if (okButton.GetComponent<SelectedItemController>() is { } item)
+        {
+            item.SelectType = SelectedItemController.SelectedType.Once;
+            item.Enable(enabled);
+        }
+        if (okButton.GetComponent<Button>() is { } button) button.Interactable = enabled;
+    }
+
     public IReadOnlyList<QuestionController> Blocks =>
         QuestionContainerUser?.ItemControllerList ?? (IReadOnlyList<QuestionController>)[];
 

@@ -9,6 +9,7 @@ using Mengbao.Engine.Rendering;
 using Mengbao.Engine.Runtime;
 using Mengbao.Engine.Tween;
 using Mengbao.Engine.UI;
+using Mengbao.Protocol.Http;
 using static Mengbao.Client.UI.Modals.CommonModal;
 
 namespace Mengbao.Client.Gameplay;
@@ -90,6 +91,7 @@ public class BattleAnswerPopup : BaseUI
             AddonItemGeneratoUser.PropType = AnswerPropType;
             AddonItemGeneratoUser.FlashSelectProp = true;
             AddonItemGeneratoUser.Setup();
+            AddonItemGeneratoUser.OnRefused = OnPropRefused;
         }
 
         Answer?.Show(questions);
@@ -100,23 +102,17 @@ public class BattleAnswerPopup : BaseUI
             Counter.Play();
         }
 
+        Answer?.EnableOk(isOpponentTurn);
         if (OkItem is { } ok)
         {
-            ok.SelectType = SelectedItemController.SelectedType.Once;
-            ok.Enable(isOpponentTurn);
             ok.OnClick -= OnOkClicked;
             ok.OnClick += OnOkClicked;
         }
 
-        if (battle)
-        {
-            HintButton?.GameObject.SetActive(false);
-            PropContainer?.SetActive(true);
-        }
-        else
-        {
-            PropContainer?.SetActive(false);
-        }
+        // The hint button shows only once there is an explanation, in a capture as in a battle: a
+        // button that does nothing would only puzzle a child.
+        HintButton?.GameObject.SetActive(false);
+        PropContainer?.SetActive(battle);
         if (HintButton != null) HintButton.Interactable = false;
         AnswerExplain = null;
 
@@ -182,7 +178,7 @@ public class BattleAnswerPopup : BaseUI
     {
         if (Answer == null || Answer.ShowVerdicts(answers) == 0) return;
         var right = answers.Where(a => a.ShouldSerializeCorrect()).All(a => a.Correct);
-        OkItem?.Enable(false);
+        Answer.EnableOk(false);
         Counter?.Stop();
         SoundManager.Instance?.PlayFxSound(right ? "AnswerWin" : "AnswerLose");
         if (!right) Shake?.StartShake();
@@ -208,9 +204,13 @@ public class BattleAnswerPopup : BaseUI
         return false;
     }
 
+    private void OnPropRefused(PropData prop) =>
+        PropNotice.Show(prop, BattleType == BattleType.Battle && isOpponentTurn, AnswerPropType);
+
     public override void OnCloseView()
     {
         base.OnCloseView();
+        if (AddonItemGeneratoUser != null) AddonItemGeneratoUser.OnRefused = null;
         Answer?.Cleanup();
         if (Counter != null) World?.Tweens.Kill(Counter);
         AddonItemGeneratoUser?.Cleanup();

@@ -76,6 +76,7 @@ public class BattleQuestionPopup : BaseUI
             AddonItemGeneratoUser.FlashSelectProp = true;
             AddonItemGeneratoUser.Setup();
             AddonItemGeneratoUser.OnSelect = OnSelect;
+            AddonItemGeneratoUser.OnRefused = prop => PropNotice.Show(prop, !isOpponentTurn, QuestionPropType);
         }
 
         MyTurn?.SetActive(!isOpponentTurn);
@@ -90,10 +91,9 @@ public class BattleQuestionPopup : BaseUI
             Counter.Play();
         }
 
+        AnswerPanel.EnableOk(OkButton, !isOpponentTurn);
         if (OkItem is { } ok)
         {
-            ok.SelectType = SelectedItemController.SelectedType.Once;
-            ok.Enable(!isOpponentTurn);
             ok.OnClick -= OnOkClicked;
             ok.OnClick += OnOkClicked;
         }
@@ -155,6 +155,7 @@ public class BattleQuestionPopup : BaseUI
         {
             AddonItemGeneratoUser.Cleanup();
             AddonItemGeneratoUser.OnSelect = null;
+            AddonItemGeneratoUser.OnRefused = null;
         }
         if (groupController != null)
         {

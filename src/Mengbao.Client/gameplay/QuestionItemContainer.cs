@@ -1,10 +1,13 @@
 using Mengbao.Client.Lobby;
+using Mengbao.Client.Resources;
+using Mengbao.Engine.Rendering;
+using Mengbao.Engine.UI;
 using Mengbao.Engine.Runtime;
 
 namespace Mengbao.Client.Gameplay;
 
 /// <summary>
-/// One pet's list of question titles. Each title item keeps its question as its <c>Data</c>, so a
+/// One pet's list of question titles, under the pet's name ribbon when the template has one. Each title item keeps its question as its <c>Data</c>, so a
 /// selected title leads back to the question. Main thread only.
 /// </summary>
 public class QuestionItemContainer : Component
@@ -13,8 +16,18 @@ public class QuestionItemContainer : Component
 
     public DynamicTextGeneratorUser? TextGeneratorUser;
 
+    /// <summary>Optional: the name ribbon of the pet whose questions these are.</summary>
+    public Image? PetTitle;
+
     public void Setup()
     {
+        if (PetTitle != null)
+        {
+            var titles = DynamicResourceDefs.ActorBabyTitleList;
+            var pet = QuestionList.Count > 0 ? QuestionList[0].MengbaoId : 0;
+            PetTitle.Sprite = pet >= 1 && pet <= titles.Count ? ResourceManager.Instance?.LoadAsset<Sprite>(titles[pet - 1]) : null;
+            PetTitle.GameObject.SetActive(PetTitle.Sprite != null);
+        }
         if (TextGeneratorUser == null) return;
         TextGeneratorUser.TextList = QuestionList.ConvertAll(q => q.Title ?? "");
         TextGeneratorUser.Setup();

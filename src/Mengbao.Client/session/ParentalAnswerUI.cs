@@ -32,10 +32,9 @@ public class ParentalAnswerUI : BaseUI
         var questions = args.Length > 0 && args[0] is IEnumerable<RoomProto.Question> list ? list : [];
         Answer?.Show(questions);
         HintButton?.GameObject.SetActive(false);
+        Answer?.EnableOk(true);
         if (OkItem is { } ok)
         {
-            ok.SelectType = SelectedItemController.SelectedType.Once;
-            ok.Enable(true);
             ok.OnClick -= OnOkClicked;
             ok.OnClick += OnOkClicked;
         }

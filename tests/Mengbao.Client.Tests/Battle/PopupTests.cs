@@ -34,6 +34,8 @@ public sealed class PopupTests : IDisposable
         return popup;
     }
 
+    private string? Toast() => rig.Ui.Views.FindUI<SingleTextModal>() is { IsShown: true } toast ? toast.HintText!.Value : null;
+
     private static List<SingleTextController> Titles(BattleQuestionPopup popup) =>
         [.. popup.QuestionContainerUser!.ItemControllerList.SelectMany(l => l.TextGeneratorUser!.ItemControllerList)];
 
@@ -68,7 +70,9 @@ public sealed class PopupTests : IDisposable
         var titles = Titles(popup);
 
         Click(Prop(popup, 6).GameObject);
+        Assert.Equal("这个道具用完啦，可以去商店买", Toast());
         Click(Prop(popup, 8).GameObject);
+        Assert.Equal("这个道具要在答题的时候用", Toast());
         Assert.Empty(popup.AddonItemGeneratoUser!.PropList);
 
         Click(Prop(popup, 7).GameObject);
@@ -98,7 +102,9 @@ public sealed class PopupTests : IDisposable
         Assert.True(popup.Waiting!.ActiveSelf);
 
         Click(Prop(popup, 5).GameObject);
+        Assert.Null(Toast());
         popup.OnOkClicked(popup.OkButton!.GetComponent<SelectedItemController>()!, false);
+        Assert.False(popup.OkButton.GetComponent<Button>()!.Interactable);
         Assert.Empty(popup.AddonItemGeneratoUser!.PropList);
         Assert.False(popup.OkButton.GetComponent<SelectedItemController>()!.enable);
 
@@ -192,7 +198,7 @@ public sealed class PopupTests : IDisposable
         var popup = OpenAnswer(BattleType.Single, true, Room(5));
         Assert.False(popup.PropContainer!.ActiveSelf);
         Assert.True(popup.OkButton!.GetComponent<SelectedItemController>()!.enable);
-        Assert.False(popup.HintButton!.Interactable);
+        Assert.False(popup.HintButton!.GameObject.ActiveSelf || popup.HintButton.Interactable);
 
         popup.OnHintClicked();
         Assert.False(rig.Ui.Views.IsShow<HintTextModal>() || rig.Ui.Views.IsShow<HintImageModal>());

@@ -130,6 +130,7 @@ public sealed class QuestionWidgetTests : IDisposable
         Assert.Equal(["第11题", "第12题", "第13题"], items[0].Select(i => i.Text!.Value));
         Assert.Equal([11, 12, 13], items[0].Select(i => ((HallProto.Question)i.Data!).QuestionId));
         Assert.Same(turtle[0], Assert.Single(items[1]).Data);
+        Assert.Equal(["duck_title_2", "turtle-title-2"], lists.ItemControllerList.Select(c => c.PetTitle!.Sprite!.Name));
 
         lists.Cleanup();
         Assert.Empty(lists.GameObject.Children);

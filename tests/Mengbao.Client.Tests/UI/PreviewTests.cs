@@ -79,7 +79,8 @@ public sealed class PreviewTests : IDisposable
     [InlineData("BattleAnswerPopup.Questioner", "BattleAnswerPopup")]
     [InlineData("BattleAnswerPopup.Capture", "BattleAnswerPopup")]
     [InlineData("ParentalAnswerUI", "ParentalAnswerUI")]
-    public void The_battle_popups_and_the_parental_question_open_with_sample_questions(string preview, string view)
+    [InlineData("BattleWidgets", null)]
+    public void The_battle_popups_the_parental_question_and_the_battle_widgets_open_with_samples(string preview, string? view)
     {
         var host = PackagedHost();
         BaseUI? opened = null;
@@ -92,11 +93,14 @@ public sealed class PreviewTests : IDisposable
             Thread.Sleep(1);
         }
 
+        Assert.True(done);
         Assert.Equal(view, opened?.GetType().Name);
-        Assert.True(opened!.IsShown);
-        var blocks = opened.GameObject.GetComponentsInChildren<Mengbao.Client.Gameplay.QuestionController>();
-        var titles = opened.GameObject.GetComponentsInChildren<SingleTextController>();
-        Assert.True(blocks.Count + titles.Count > 0 || preview.EndsWith(".Waiting", StringComparison.Ordinal));
+        var shown = opened?.GameObject ?? host.World.FindWithTag(UIManager.EntryPointTag)!.Find(preview)!;
+        Assert.True(shown.ActiveInHierarchy);
+        var filled = shown.GetComponentsInChildren<Mengbao.Client.Gameplay.QuestionController>().Count
+            + shown.GetComponentsInChildren<SingleTextController>().Count
+            + shown.GetComponentsInChildren<Mengbao.Client.Gameplay.CaptureGradeItemController>().Count;
+        Assert.True(filled > 0 || preview.EndsWith(".Waiting", StringComparison.Ordinal));
         Assert.DoesNotContain(log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
     }
 

@@ -1,4 +1,9 @@
+using System.Numerics;
 using Mengbao.Client.Core;
+using Mengbao.Client.Resources;
+using Mengbao.Engine.Rendering;
+using Mengbao.Engine.Runtime;
+using Mengbao.Engine.Templates;
 using Mengbao.Client.Gameplay;
 using Mengbao.Client.Session;
 using Mengbao.Protocol.Http;
@@ -11,11 +16,12 @@ internal static class BattlePreview
     public const string QuestionWaiting = nameof(BattleQuestionPopup) + ".Waiting";
     public const string AnswerQuestioner = nameof(BattleAnswerPopup) + ".Questioner";
     public const string AnswerCapture = nameof(BattleAnswerPopup) + ".Capture";
+    public const string Widgets = "BattleWidgets";
 
     public static readonly IReadOnlyList<string> Views =
     [
         nameof(BattleQuestionPopup), QuestionWaiting, nameof(BattleAnswerPopup), AnswerQuestioner, AnswerCapture,
-        nameof(ParentalAnswerUI),
+        nameof(ParentalAnswerUI), Widgets,
     ];
 
     /// <summary>Fills the session with a prop list and a question pool of two pets.</summary>
@@ -24,7 +30,7 @@ internal static class BattlePreview
         string[] names = ["双倍得分", "删除错误", "增加10秒", "减少10秒", "威力加强", "题目免答", "题目双发", "时间减半"];
         var props = new List<PropData>();
         for (var id = 1; id <= 8; id++)
-            props.Add(new PropData { id = id, name = names[id - 1], count = id == 6 ? 0 : id % 3 + 1, type = id <= 4 ? 1 : id % 2 + 1, babyAmount = 20 });
+            props.Add(new PropData { id = id, name = names[id - 1], count = id == 6 ? 0 : id % 3 + 1, type = id is 5 or 6 ? 2 : 1, babyAmount = 20 });
         session.PropListResponse = new GetPropListResponse { code = 200, data = new GetPropData { props = props } };
         session.QuestionList =
         [
@@ -59,9 +65,73 @@ internal static class BattlePreview
             case nameof(ParentalAnswerUI):
                 return views.OpenUI<ParentalAnswerUI>(new List<RoomProto.Question> { Room(0, "“一日之计在于晨”的下一句是？", "一年之计在于春", "一生之计在于勤",
                     "一家之计在于和", "一月之计在于初") }, 1);
+            case Widgets:
+                ShowWidgets(views);
+                return null;
             default:
                 return null;
         }
+    }
+
+    /// <summary>The player panels and the cards, side by side on a sheet of their own (they are not views).</summary>
+    private static void ShowWidgets(UIManager views)
+    {
+        if (views.World is not { HasHost: true } world || world.FindWithTag(UIManager.EntryPointTag) is not { } entry) return;
+        var sheet = new GameObject(Widgets, entry);
+        sheet.Transform.Stretch();
+        GameObject? Place(string template, float x, float y, float scale = 1f)
+        {
+            if (ResourceManager.Instance?.LoadAsset<Template>("prefab/pre_ui/component/" + template) is not { } t) return null;
+            var item = world.Host.Templates.Instantiate(t, sheet);
+            item.Transform.AnchoredPosition = new Vector2(x, y);
+            item.Transform.LocalScale = new Vector2(scale);
+            return item;
+        }
+        var player = new PlayerInfoData { nickname = "小明", avatar = "", rank = 4, rankCount = 2, rankTotalCount = 5, mengbaoIds = [1, 3] };
+        if (Place("PlayerInfoDraft", -480, 120, 0.8f)?.GetComponent<PlayerInfoDraftController>() is { } left)
+        {
+            (left.Data, left.Head, left.PlayerType, left.BattleType, left.DisableMengbao) = (player, HeadController.HeadType.Cached, PlayerType.Left, BattleType.Battle, true);
+            left.Setup();
+            ShowDefaultHead(left.HeadController);
+            left.Set(10, 4, 1);
+            left.Select();
+        }
+        if (Place("PlayerInfoDraft2", -120, 120, 0.8f)?.GetComponent<PlayerInfoDraftController2>() is { } race)
+        {
+            (race.Data, race.Head, race.PlayerType, race.BattleType, race.DisableMengbao) = (player, HeadController.HeadType.Cached, PlayerType.Right, BattleType.Battle, true);
+            race.Setup();
+            ShowDefaultHead(race.HeadController);
+            race.SetAllTimes("10", "6");
+            race.SetScore(120);
+        }
+        var bank = new BabyGradeData { id = 1, mengbaoId = 4, gradeName = "二年级", bookName = "数学", versionName = "人教版", questionCount = 25 };
+        if (Place("ActorBaby2", 250, 120, 0.8f)?.GetComponent<ActorBabyController2>() is { } battleCard)
+        {
+            battleCard.mengbaoId = 4;
+            battleCard.Setup();
+            battleCard.CurrentGradeData = bank;
+            battleCard.SetupGrade();
+            battleCard.Mark?.SetActive(true);
+        }
+        if (Place("ActorBaby", 520, 120, 0.7f) is { } captureCard && captureCard.GetComponent<ActorBabyController>() is { } capture)
+        {
+            capture.Toggle!.IsOn = true;
+            if (capture.Actor != null) capture.Actor.Sprite = ResourceManager.Instance?.LoadAsset<Sprite>(DynamicResourceDefs.BabyAssetLeftList[5]);
+            if (capture.Title != null) capture.Title.Sprite = ResourceManager.Instance?.LoadAsset<Sprite>(DynamicResourceDefs.ActorBabyTitleList[5]);
+        }
+        for (var i = 0; i < 2; i++)
+            if (Place("CaptureGradeItem", -300 + i * 560, -250)?.GetComponent<CaptureGradeItemController>() is { } item)
+            {
+                item.Data = i == 0 ? bank : new BabyGradeData { gradeName = "三年级", bookName = "语文", versionName = "部编版", questionCount = 30 };
+                item.Setup();
+                item.Mark?.SetActive(i == 0);
+            }
+    }
+
+    // Without a server there is no avatar to show: the heads take the bundles' default picture.
+    private static void ShowDefaultHead(HeadController? head)
+    {
+        if (head?.Icon != null) head.Icon.Sprite = ResourceManager.Instance?.LoadAsset<Sprite>(BundleDefs.ASSET_IMAGE_DECORATION_HEAD);
     }
 
     private static HallProto.Question Hall(int id, int pet, string title) => new() { QuestionId = id, MengbaoId = pet, Level = 1, Title = title };
