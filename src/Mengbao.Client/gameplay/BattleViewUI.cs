@@ -86,7 +86,9 @@ public class BattleViewUI : BaseUI
 
         if (JoinRoom is not { } room)
         {
+            // Without a room there is no game to wait for: back to the lobby rather than a screen without a way out.
             Log.Error("{0} OnShowView: no room to join", battleLogHead);
+            Close();
             return;
         }
         var token = session?.AccessToken ?? "";

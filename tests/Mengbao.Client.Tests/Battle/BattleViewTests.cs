@@ -150,6 +150,15 @@ public sealed class BattleViewTests
     }
 
     [Fact]
+    public async Task Opened_without_a_room_it_goes_back_to_the_lobby_instead_of_waiting_forever()
+    {
+        await using var rig = await BattleViewRig.StartAsync();
+        var view = rig.Lobby.Views.OpenUI<BattleViewUI>(BattleType.Single);
+        Assert.False(view!.IsShown);
+        Assert.True(rig.Lobby.Views.IsShow<MainViewUI>());
+    }
+
+    [Fact]
     public async Task Voice_enters_the_room_as_the_own_open_id_and_shows_only_the_speaking_players_button()
     {
         await using var rig = await BattleViewRig.StartAsync();
