@@ -39,6 +39,9 @@ public class BattleViewUI : BaseUI
     /// <summary>The wild pet drawn large on its side, shown in a capture only.</summary>
     public Image? WildPetImage;
 
+    /// <summary>Seconds the room server may take to answer the join; a room that never answers ends the battle.</summary>
+    public float JoinTimeoutSeconds = 15f;
+
     public bool isOpponentTurn;
 
     public bool usingVoice;
@@ -48,6 +51,8 @@ public class BattleViewUI : BaseUI
 
     /// <summary>The voice chat SDK; the root's component unless a test sets another.</summary>
     public IVoiceChat? VoiceChat { get; set; }
+
+    private const string JoinTimer = "RoomJoin";
 
     private readonly string battleLogHead = LogHeader.Blue.Format("BattleViewUI");
 
@@ -99,6 +104,9 @@ public class BattleViewUI : BaseUI
             if (session != null) session.IsTeam = true;
             GameNetManager.Instance?.SendReq(RoomProto.ProtoEnum.ReqJoinRoom, token, roomId);
         }, null);
+        // A refused connection is not always reported as lost; without an answer to the join the child would wait forever.
+        Listen(EventDef.RoomResJoinRoom, OnRoomJoined);
+        World?.Timers.Schedule(this, JoinTimer, JoinTimeoutSeconds, OnJoinTimedOut);
 
         if (BattleType == BattleType.Battle && !string.IsNullOrEmpty(room.TencentId)) StartVoice(room, session?.PlayerData?.userId ?? 0);
     }
@@ -138,6 +146,18 @@ public class BattleViewUI : BaseUI
         return false;
     }
 
+    private bool OnRoomJoined(object?[] args)
+    {
+        World?.Timers.Cancel(this, JoinTimer);
+        return false;
+    }
+
+    private void OnJoinTimedOut()
+    {
+        Log.Warning("{0} the room did not answer the join within {1} s", battleLogHead, JoinTimeoutSeconds);
+        Close();
+    }
+
     public bool OnConnectLost(object?[] args)
     {
         if (args.Length > 0 && args[0] is SocketName.Room) Close();
@@ -173,6 +193,7 @@ public class BattleViewUI : BaseUI
             voice.Uninit();
         }
         usingVoice = false;
+        World?.Timers.Cancel(this, JoinTimer);
         LowerExitButton();
         LeftPlayerController?.Cleanup();
         RightPlayerController?.Cleanup();

@@ -159,6 +159,29 @@ public sealed class BattleViewTests
     }
 
     [Fact]
+    public async Task A_room_that_never_answers_the_join_ends_the_battle_and_one_that_answers_keeps_it()
+    {
+        await using var rig = await BattleViewRig.StartAsync();
+        // The fake room answers no heartbeats; here only the join matters.
+        rig.Lobby.Session.EnablePing = false;
+        var view = rig.Open(BattleType.Battle, Friend);
+        BattleViewRig.Raise(EventDef.RoomResJoinRoom, new ResMessage { ResJoinRoom = new RoomProto.ResJoinRoom { Time = 1 } });
+        rig.Lobby.Ui.Host.StepSeconds(view.JoinTimeoutSeconds + 1);
+        Assert.True(view.IsShown);
+        view.Close();
+        Assert.True(rig.Lobby.StepUntil(() => rig.Losses.Count > 0));
+
+        // Nothing listens on the port any more: the connection is refused.
+        rig.Room.Dispose();
+        view = rig.Lobby.Views.OpenUI<BattleViewUI>(BattleType.Battle, rig.Announcement())!;
+        rig.Lobby.Ui.Host.StepSeconds(view.JoinTimeoutSeconds - 1);
+        Assert.True(view.IsShown);
+        rig.Lobby.Ui.Host.StepSeconds(2);
+        Assert.False(view.IsShown);
+        Assert.True(rig.Lobby.Views.IsShow<MainViewUI>());
+    }
+
+    [Fact]
     public async Task Voice_enters_the_room_as_the_own_open_id_and_shows_only_the_speaking_players_button()
     {
         await using var rig = await BattleViewRig.StartAsync();
