@@ -150,6 +150,8 @@ public sealed class CaptureRoomTests : IAsyncLifetime
         Assert.Equal(2, await OnlineValue(friend.token!, login.userId));
         using var room = await JoinRoom(login.token!, roomId);
         Assert.Equal(3, await OnlineValue(friend.token!, login.userId));
+        var busy = await AskCapture(hall, 21);
+        Assert.Equal(((int)HallProto.ProtoEnum.ResError, 2000), (busy.Proto, busy.ResError?.Code));
 
         var asked = new List<int>();
         for (var n = 1; n <= 10; n++)
