@@ -34,6 +34,10 @@ public static class DesktopCommandLine
         var script = ExistingFile("--script", "Run an automation script after start-up and exit with its result");
         var log = new Option<bool>("--log") { Description = "Write the client's log to a file in the data folder" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)" };
+        var headless = new Option<bool>("--headless")
+        {
+            Description = "Render offscreen without a window (a --script run without a display does so by itself)",
+        };
         var window = new Option<(int, int)?>("--window")
         {
             Description = $"The first window size, for example 1280x720 (at least {WindowOptions.MinWidth}x{WindowOptions.MinHeight})",
@@ -64,7 +68,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Mengbao (萌宝): the quiz game for children, with its local server")
         {
-            profile, config, httpConfig, script, log, fullscreen, window, gallery, preview, pointerTest,
+            profile, config, httpConfig, script, log, fullscreen, headless, window, gallery, preview, pointerTest,
         };
         root.Validators.Add(r =>
         {
@@ -79,6 +83,7 @@ public static class DesktopCommandLine
             ScriptFile = result.GetValue(script),
             Log = result.GetValue(log),
             Fullscreen = result.GetValue(fullscreen),
+            Headless = result.GetValue(headless),
             WindowSize = result.GetValue(window),
             Gallery = result.GetValue(gallery),
             Preview = result.GetValue(preview),

@@ -20,6 +20,9 @@ public sealed record DesktopOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>Render offscreen without a window, even where a display exists.</summary>
+    public bool Headless { get; init; }
+
     public (int Width, int Height)? WindowSize { get; init; }
 
     /// <summary>Open the widget gallery instead of the game.</summary>
