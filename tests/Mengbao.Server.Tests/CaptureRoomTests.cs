@@ -159,7 +159,8 @@ public sealed class CaptureRoomTests : IAsyncLifetime
             var question = (await room.Expect(ProtoEnum.ResEnemyQuestion)).ResEnemyQuestion;
             Assert.Equal(Fast.AnswerSeconds, question.AnswerSeconds);
             var q = Assert.Single(question.Questions);
-            Assert.Equal((1, 4, (int?)null), (q.MengbaoId, q.Options.Count, q.ShouldSerializeAnswer() ? q.Answer : (int?)null));
+            Assert.Equal((1, 4), (q.MengbaoId, q.Options.Count));
+            Assert.False(q.ShouldSerializeAnswer(), "the right option stays unknown to the player");
             asked.Add(q.QuestionId);
             var shown = (await room.Expect(ProtoEnum.NotifyCaptureLeft)).NotifyCaptureLeftTimes;
             Assert.Equal(n, shown.QuestionTimes);
