@@ -150,6 +150,8 @@ public sealed class CaptureRoomTests : IAsyncLifetime
         Assert.Equal(2, await OnlineValue(friend.token!, login.userId));
         using var room = await JoinRoom(login.token!, roomId);
         Assert.Equal(3, await OnlineValue(friend.token!, login.userId));
+        var busy = await AskCapture(hall, 21);
+        Assert.Equal(((int)HallProto.ProtoEnum.ResError, 2000), (busy.Proto, busy.ResError?.Code));
 
         var asked = new List<int>();
         for (var n = 1; n <= 10; n++)
@@ -157,7 +159,8 @@ public sealed class CaptureRoomTests : IAsyncLifetime
             var question = (await room.Expect(ProtoEnum.ResEnemyQuestion)).ResEnemyQuestion;
             Assert.Equal(Fast.AnswerSeconds, question.AnswerSeconds);
             var q = Assert.Single(question.Questions);
-            Assert.Equal((1, 4, (int?)null), (q.MengbaoId, q.Options.Count, q.ShouldSerializeAnswer() ? q.Answer : (int?)null));
+            Assert.Equal((1, 4), (q.MengbaoId, q.Options.Count));
+            Assert.False(q.ShouldSerializeAnswer(), "the right option stays unknown to the player");
             asked.Add(q.QuestionId);
             var shown = (await room.Expect(ProtoEnum.NotifyCaptureLeft)).NotifyCaptureLeftTimes;
             Assert.Equal(n, shown.QuestionTimes);
