@@ -32,6 +32,12 @@ public class BattleAnswerPopup : BaseUI
 
     public const string WrongWithHintText = "答错了，点提示看看吧";
 
+    public const string HintTitle = "小提示";
+
+    public const string OpponentRightText = "对手答对了";
+
+    public const string OpponentWrongText = "对手答错啦！";
+
     /// <summary>The answer sheet: question blocks, their selections, the submit and hint buttons.</summary>
     public AnswerPanel? Answer;
 
@@ -165,9 +171,16 @@ public class BattleAnswerPopup : BaseUI
         var views = UIManager.Instance;
         if (views == null) return;
         if (explain.ShouldSerializeText())
-            views.OpenUI<HintTextModal>()?.Show(explain.Text, ButtonStyle.None, CloseType.Manually, PositionType.Center, null, InfoType.Success);
+            Retitle(views.OpenUI<HintTextModal>()?.Show(explain.Text, ButtonStyle.None, CloseType.Manually, PositionType.Center, null, InfoType.Success));
         if (explain.ShouldSerializeImageUrl())
-            views.OpenUI<HintImageModal>()?.Show("", explain.ImageUrl, ButtonStyle.None, CloseType.Manually, PositionType.Center, null, InfoType.Success);
+            Retitle(views.OpenUI<HintImageModal>()?.Show("", explain.ImageUrl, ButtonStyle.None, CloseType.Manually, PositionType.Center, null, InfoType.Success));
+    }
+
+    // The kind word of a success modal reads "成功", which over the explanation of a wrong answer would
+    // tell a child the opposite of what happened: an explanation is titled as a hint.
+    private static void Retitle(CommonModal? modal)
+    {
+        if (modal?.InfoText != null) modal.InfoText.Value = HintTitle;
     }
 
     /// <summary>
@@ -178,13 +191,16 @@ public class BattleAnswerPopup : BaseUI
     {
         if (Answer == null || Answer.ShowVerdicts(answers) == 0) return;
         var right = answers.Where(a => a.ShouldSerializeCorrect()).All(a => a.Correct);
+        // The answerer hears and sees their own result; the questioner sees how the opponent did.
+        var mine = isOpponentTurn;
         Answer.EnableOk(false);
         Counter?.Stop();
-        SoundManager.Instance?.PlayFxSound(right ? "AnswerWin" : "AnswerLose");
-        if (!right) Shake?.StartShake();
+        SoundManager.Instance?.PlayFxSound(right == mine ? "AnswerWin" : "AnswerLose");
+        if (mine && !right) Shake?.StartShake();
         if (VerdictText == null) return;
-        VerdictText.Value = right ? RightText : AnswerExplain != null ? WrongWithHintText : WrongText;
-        VerdictText.Color = right ? VerdictRight : VerdictWrong;
+        VerdictText.Value = !mine ? (right ? OpponentRightText : OpponentWrongText)
+            : right ? RightText : AnswerExplain != null ? WrongWithHintText : WrongText;
+        VerdictText.Color = right == mine ? VerdictRight : VerdictWrong;
         VerdictText.GameObject.SetActive(true);
         TurnText?.GameObject.SetActive(false);
         var rect = VerdictText.RectTransform;

@@ -2,16 +2,21 @@ using Mengbao.Client.Resources.Pools;
 
 namespace Mengbao.Client.Gameplay;
 
-/// <summary>The question blocks of an answer phase, one per question of <see cref="QuestionList"/>. Main thread only.</summary>
+/// <summary>
+/// The question blocks of an answer phase, one per question of <see cref="QuestionList"/>, at most
+/// <see cref="MaxQuestions"/> (a phase asks one or two; more from a peer are not shown). Main thread only.
+/// </summary>
 public class DynamicQuestionContainerGeneratorUser : DynamicPrefabGeneratorUser<QuestionController>
 {
+    public const int MaxQuestions = 4;
+
     public List<RoomProto.Question> QuestionList = [];
 
     public bool EnableOption;
 
     public override void Setup()
     {
-        Count = QuestionList.Count;
+        Count = Math.Min(QuestionList.Count, MaxQuestions);
         base.Setup();
         for (var i = 0; i < ItemControllerList.Count && i < QuestionList.Count; i++)
         {

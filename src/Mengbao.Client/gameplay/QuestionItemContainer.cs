@@ -12,6 +12,9 @@ namespace Mengbao.Client.Gameplay;
 /// </summary>
 public class QuestionItemContainer : Component
 {
+    /// <summary>Titles beyond this many are not listed; a pet's pool holds far fewer.</summary>
+    public const int MaxTitles = 60;
+
     public List<HallProto.Question> QuestionList = [];
 
     public DynamicTextGeneratorUser? TextGeneratorUser;
@@ -29,7 +32,7 @@ public class QuestionItemContainer : Component
             PetTitle.GameObject.SetActive(PetTitle.Sprite != null);
         }
         if (TextGeneratorUser == null) return;
-        TextGeneratorUser.TextList = QuestionList.ConvertAll(q => q.Title ?? "");
+        TextGeneratorUser.TextList = [.. QuestionList.Take(MaxTitles).Select(q => q.Title ?? "")];
         TextGeneratorUser.Setup();
         var items = TextGeneratorUser.ItemControllerList;
         for (var i = 0; i < items.Count && i < QuestionList.Count; i++) items[i].Data = QuestionList[i];

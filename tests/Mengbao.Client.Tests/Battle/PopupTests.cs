@@ -214,7 +214,7 @@ public sealed class PopupTests : IDisposable
         Click(popup.HintButton.GameObject);
         Assert.Equal(textModal, rig.Ui.Views.IsShow<HintTextModal>());
         Assert.Equal(pictureModal, rig.Ui.Views.IsShow<HintImageModal>());
-        if (textModal) Assert.Equal("因为 2 + 3 = 5", rig.Ui.Views.FindUI<HintTextModal>()!.HintText!.Value);
+        if (textModal) Assert.Equal(("因为 2 + 3 = 5", "小提示"), (rig.Ui.Views.FindUI<HintTextModal>()!.HintText!.Value, rig.Ui.Views.FindUI<HintTextModal>()!.InfoText!.Value));
     }
 
     [Fact]
@@ -249,6 +249,37 @@ public sealed class PopupTests : IDisposable
         });
         Assert.Null(popup.AnswerExplain);
         Assert.Empty(popup.groupControllerList);
+    }
+
+    [Fact]
+    public void The_clock_turns_red_in_the_last_five_seconds_and_back_when_it_stops()
+    {
+        rig.Props((1, 2), (1, 2), (1, 2), (1, 2));
+        var popup = rig.Ui.Views.OpenUI<BattleAnswerPopup>(BattleType.Single, true, 8, new List<RoomProto.Question> { Room(9) })!;
+        var alarm = popup.Counter!.GetComponent<CountdownAlarm>()!;
+        var clock = popup.Counter.GetComponent<Image>()!;
+        rig.Ui.Host.StepSeconds(1.5f);
+        Assert.Equal(("6", false, "bg-yellow-timer"), (popup.Counter.CounterText!.Value, alarm.IsAlarming, clock.Sprite!.Name));
+        rig.Ui.Host.StepSeconds(1f);
+        Assert.Equal(("5", true, "bg-red-timer"), (popup.Counter.CounterText.Value, alarm.IsAlarming, clock.Sprite!.Name));
+
+        popup.Counter.Stop();
+        rig.Ui.Host.Step();
+        Assert.Equal(("0", false, "bg-yellow-timer"), (popup.Counter.CounterText.Value, alarm.IsAlarming, clock.Sprite!.Name));
+    }
+
+    [Fact]
+    public void The_questioner_sees_how_the_opponent_answered_without_a_shake()
+    {
+        var popup = OpenAnswer(BattleType.Battle, false, Room(7, answer: 1));
+        var answers = new RoomProto.ResEnemyAnswer();
+        answers.Answers.Add(new RoomProto.Answer { QuestionId = 7, answer = 3, Correct = false });
+        EventManager.Instance.Send(EventDef.RoomResEnemyAnswer, new RoomProto.ResMessage { Proto = (int)RoomProto.ProtoEnum.ResEnemyAnswer, ResEnemyAnswer = answers });
+
+        Assert.True(Option(popup, 0, 2).WrongMark!.ActiveSelf);
+        Assert.Equal(BattleAnswerPopup.OpponentWrongText, popup.VerdictText!.Value);
+        Assert.False(popup.Shake!.isrun);
+        Assert.Contains(rig.Ui.Audio.Played, p => p != null && p.Contains("AnswerWin", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -116,6 +116,22 @@ public sealed class QuestionWidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_peer_cannot_make_the_lists_build_more_blocks_lists_or_titles_than_a_phase_needs()
+    {
+        var blocks = Filler<DynamicQuestionContainerGeneratorUser>(PoolType.Question);
+        blocks.QuestionList = [.. Enumerable.Range(1, 500).Select(i => Question(i, 4))];
+        blocks.Setup();
+        Assert.Equal(DynamicQuestionContainerGeneratorUser.MaxQuestions, blocks.ItemControllerList.Count);
+
+        var lists = Filler<DynamicQuestionItemContainerGeneratorUser>(PoolType.QuestionItemContainer);
+        var many = Enumerable.Range(1, 500).Select(i => new HallProto.Question { QuestionId = i, MengbaoId = 1, Title = "题" }).ToList();
+        lists.QuestionContainerList = [.. Enumerable.Range(0, 40).Select(_ => many)];
+        lists.Setup();
+        Assert.Equal(DynamicQuestionItemContainerGeneratorUser.MaxLists, lists.ItemControllerList.Count);
+        Assert.All(lists.ItemControllerList, l => Assert.Equal(QuestionItemContainer.MaxTitles, l.TextGeneratorUser!.ItemControllerList.Count));
+    }
+
+    [Fact]
     public void Title_lists_show_one_title_per_question_and_lead_back_to_the_question()
     {
         var lists = Filler<DynamicQuestionItemContainerGeneratorUser>(PoolType.QuestionItemContainer);
