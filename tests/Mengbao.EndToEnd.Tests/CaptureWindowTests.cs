@@ -13,7 +13,7 @@ namespace Mengbao.EndToEnd.Tests;
 /// the main view. Afterwards the server's store holds the sea lion one level higher than before.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class CaptureWindowTests(XvfbDisplay display)
+public sealed class CaptureWindowTests(TestDisplay display)
 {
     // The sea lion, a starter pet, and its free bank of written questions.
     private const int SeaLion = 2;
@@ -93,11 +93,11 @@ public sealed class CaptureWindowTests(XvfbDisplay display)
         File.WriteAllText(Path.Combine(work, "capture.txt"), CaptureScript(ReadBank()));
         string[] common = ["--config", config, "--http-config", httpConfig];
 
-        var first = ProgramRun.Start(display.Display, work, [.. common, "--script", "first.txt"]);
+        var first = ProgramRun.Start(display, work, [.. common, "--script", "first.txt"]);
         Assert.True(first.ExitCode == 0, first.Output);
         var before = SeaLionLevel(work);
 
-        var capture = ProgramRun.Start(display.Display, work, [.. common, "--script", "capture.txt"]);
+        var capture = ProgramRun.Start(display, work, [.. common, "--script", "capture.txt"]);
         Assert.True(capture.ExitCode == 0, capture.Output);
         Assert.Equal(before + 1, SeaLionLevel(work));
 
