@@ -62,6 +62,9 @@ public class MainHomeLandViewUI : BaseUI
 
     public List<Image> playerInfoImageList = [];
 
+    /// <summary>Where the back button sits from the top-right corner: inside the top bar at every window shape.</summary>
+    public static readonly System.Numerics.Vector2 ExitButtonPosition = new(-80, -55);
+
     /// <summary>The player's grade once known; 0 before.</summary>
     public int grade;
 
@@ -72,7 +75,12 @@ public class MainHomeLandViewUI : BaseUI
         base.InitView();
         tapGuard = new TapGuard(this);
         // The added back button is named after its field, so automation paths read "//MainHomeLandViewUI/ExitButton".
-        if (ExitButton != null) ExitButton.Name = nameof(ExitButton);
+        // It sits in the top bar, mirroring the logout button, not over the view's corner as on a dialog.
+        if (ExitButton != null)
+        {
+            ExitButton.Name = nameof(ExitButton);
+            ExitButton.Transform.AnchoredPosition = ExitButtonPosition;
+        }
         if (ItemGroup != null)
         {
             playerInfoTextList = ItemGroup.GetComponentsInChildren<Text>(includeInactive: true);
@@ -113,7 +121,7 @@ public class MainHomeLandViewUI : BaseUI
             if (LocalManager.Instance?.Parent ?? false) views?.OpenUI<MainHomeLandViewUI>();
             else views?.OpenUI<MainViewUI>();
         }
-        else if (Is(target, ExitButton2)) Logout();
+        else if (Is(target, ExitButton2)) AskLogout();
         else if (Is(target, EditButton)) EditProfile();
         else if (Is(target, GradeEditButton)) EditGrade();
         else if (Is(target, FriendButton)) HttpManager.Instance.Request(ApiType.FriendShare);
@@ -202,6 +210,14 @@ public class MainHomeLandViewUI : BaseUI
         views?.OpenUI<MainHomeLandViewUI>();
         return false;
     }
+
+    // A child taps anything: logging out is asked first.
+    private void AskLogout() =>
+        UIManager.Instance?.OpenUI<CommonModal>()?.Show(ModalDefs.LogoutQuestion, CommonModal.ButtonStyle.OkayCancel,
+            CommonModal.CloseType.Manually, CommonModal.PositionType.Center, (button, _) =>
+            {
+                if (button == CommonModal.ButtonType.Okay) Logout();
+            }, CommonModal.InfoType.Warning).Titled(ModalDefs.QuestionTitle);
 
     private void Logout()
     {

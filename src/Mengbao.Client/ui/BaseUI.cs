@@ -27,6 +27,12 @@ public class BaseUI : Component
     /// <summary>The added close button, when <see cref="NeedXButton"/> is set.</summary>
     public GameObject? ExitButton;
 
+    /// <summary>
+    /// The button Escape presses on this view when it is the top full screen: the added close button by
+    /// default; views whose way back is another button name it.
+    /// </summary>
+    public virtual Button? BackButton => ExitButton?.GetComponent<Button>();
+
     /// <summary>Bus registration ids dropped when the view closes.</summary>
     public List<long> EventListenList = [];
 

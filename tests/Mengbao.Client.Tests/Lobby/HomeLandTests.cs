@@ -4,6 +4,7 @@ using Mengbao.Client.Lobby;
 using Mengbao.Client.Net.Proto;
 using Mengbao.Client.Resources;
 using Mengbao.Client.Tests.Core;
+using Mengbao.Client.UI;
 using Mengbao.Client.UI.Modals;
 using Mengbao.Engine.Rendering;
 using Mengbao.Engine.UI;
@@ -151,13 +152,23 @@ public sealed class HomeLandTests : IDisposable
     }
 
     [Fact]
-    public async Task Logging_out_clears_the_stored_login_and_closes_the_view()
+    public async Task Logging_out_asks_first_and_only_OK_clears_the_stored_login_and_closes_the_view()
     {
         await using var rig = await LobbyRig.StartAsync();
         var view = Open(rig);
         Assert.True(rig.Session.TokenFile!.Exists);
 
         rig.Ui.Click(view.ExitButton2!.GameObject);
+        var question = rig.Views.FindUI<CommonModal>()!;
+        Assert.True(question.IsShown);
+        Assert.Equal((ModalDefs.LogoutQuestion, ModalDefs.QuestionTitle), (question.HintText!.Value, question.InfoText!.Value));
+        rig.Ui.Click(question.CancelButton!.GameObject);
+        Assert.Null(rig.Last<LogoutResponse>(EventDef.HttpLogout));
+        Assert.True(view.IsShown && rig.Session.TokenFile.Exists);
+
+        rig.Ui.Host.StepSeconds(1f);
+        rig.Ui.Click(view.ExitButton2.GameObject);
+        rig.Ui.Click(question.OkButton!.GameObject);
 
         Assert.Equal(200, rig.Last<LogoutResponse>(EventDef.HttpLogout)!.code);
         Assert.Equal("", rig.Session.AccessToken);

@@ -50,14 +50,15 @@ public sealed class MainViewTests : IDisposable
         Assert.Equal("等级 " + player.rank, card.LevelText!.Value);
         Assert.Equal(player.rankTotalCount, Shown(card.StarGenerator!.GameObject));
 
-        // The story had not been seen: the video opened by itself, over which the grade choice waits.
-        Assert.True(rig.Views.IsShow<VideoModal>());
-        Assert.Equal(story.video, rig.Views.FindUI<VideoModal>()!.Url);
+        // The story had not been seen: the grade comes first, and the video opens by itself once it is chosen.
         var grades = rig.Views.FindUI<ChooseGradeModal>()!;
         Assert.True(grades.IsShown);
+        Assert.False(rig.Views.IsShow<VideoModal>());
         Assert.Equal(1, grades.Grade);
         rig.Ui.Click(grades.OkButton!.GameObject);
         Assert.Equal(200, rig.Last<UpdateGradeResponse>(EventDef.HttpUpdateGrade)!.code);
+        Assert.True(rig.Views.IsShow<VideoModal>());
+        Assert.Equal(story.video, rig.Views.FindUI<VideoModal>()!.Url);
 
         Mengbao.Client.Http.HttpManager.Instance.Request(ApiType.GetPlayerInfo);
         Assert.Equal(1, rig.Last<GetPlayerInfoResponse>(EventDef.HttpGetPlayerInfo)!.data!.grade);
@@ -73,6 +74,7 @@ public sealed class MainViewTests : IDisposable
     {
         await using var rig = await LobbyRig.StartAsync();
         var view = Open(rig);
+        rig.Ui.Click(rig.Views.FindUI<ChooseGradeModal>()!.OkButton!.GameObject);
         rig.Views.CloseUI<VideoModal>();
         var asked = rig.Count(EventDef.HttpGetParentalQuestion);
 

@@ -235,7 +235,8 @@ public sealed class ModalTests : IDisposable
         rig.Views.OpenUI<VideoModal>("https://example.org/other.mp4");
         Assert.True(modal.AddressPanel!.ActiveSelf);
         Assert.False(modal.PlayingPanel.ActiveSelf);
-        Assert.Equal("https://example.org/other.mp4", modal.AddressText!.Value);
+        // A child sees a card and a button, never the address.
+        Assert.DoesNotContain(modal.GameObject.GetComponentsInChildren<Text>(), t => t.Value.Contains("example.org", StringComparison.Ordinal));
         rig.Click(modal.OpenButton!.GameObject);
         Assert.Equal(["https://example.org/other.mp4"], ((RecordingUrlLauncher)rig.Host.Services.Urls).Opened);
     }

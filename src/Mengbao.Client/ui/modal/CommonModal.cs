@@ -10,7 +10,10 @@ namespace Mengbao.Client.UI.Modals;
 /// <summary>
 /// The message box: a message, a kind word, up to two buttons, and either a wait for a button or an
 /// automatic close shortly after appearing. A second <see cref="Show"/> while shown replaces the message,
-/// the buttons and the callback (the first callback is never called). Main thread only.
+/// the buttons and the callback (the first callback is never called). The kind word is the title until a
+/// caller gives one that fits its use (<see cref="Titled"/>): a notice or a question is no "成功". A long
+/// message shrinks to fit its box and, still too tall at the smallest size, scrolls when the template puts
+/// it in a scroll area. Main thread only.
 /// </summary>
 [Bind]
 public class CommonModal : BaseUI
@@ -95,7 +98,11 @@ public class CommonModal : BaseUI
             FitHint(HintText);
         }
         onConfirm = confirmCallback;
-        if (InfoText != null) InfoText.Value = type.ToStr();
+        if (InfoText != null)
+        {
+            InfoText.Value = TitleOf(type);
+            InfoText.GameObject.SetActive(InfoText.Value.Length > 0);
+        }
         if (OkButton != null && CancelButton != null)
         {
             OkButton.GameObject.SetActive(buttonStyle != ButtonStyle.None);
@@ -105,16 +112,48 @@ public class CommonModal : BaseUI
         return this;
     }
 
+    /// <summary>
+    /// Replaces the title <see cref="Show"/> gave with <paramref name="title"/>; null or empty shows none.
+    /// Call it after <see cref="Show"/>.
+    /// </summary>
+    public CommonModal Titled(string? title)
+    {
+        if (InfoText == null) return this;
+        InfoText.Value = title ?? "";
+        InfoText.GameObject.SetActive(InfoText.Value.Length > 0);
+        return this;
+    }
+
+    /// <summary>The title a <see cref="Show"/> of <paramref name="type"/> gives: the kind word, unless the modal always means one thing.</summary>
+    protected virtual string TitleOf(InfoType type) => type.ToStr();
+
+    /// <summary>True when the message is taller than its box even at <see cref="MinHintFontSize"/>, so it scrolls.</summary>
+    public bool HintScrolls { get; private set; }
+
     // A long message (a game's ending with what was learned) shrinks until it fits, never below the minimum.
+    // In a scroll area the box is the viewport: the text's own box takes the viewport's height, or the text's
+    // when taller, and starts at the top, so a message that still does not fit scrolls instead of being cut.
     private void FitHint(Text hint)
     {
+        HintScrolls = false;
         if (hintFontSize <= 0f) return;
         hint.FontSize = hintFontSize;
         if (World is not { HasHost: true } world) return;
         var measurer = world.Host.Ui.TextMeasurer;
-        var box = hint.RectTransform.Size;
-        while (hint.FontSize > MinHintFontSize && hint.GetPreferredSize(measurer, box.X).Y > box.Y)
+        var scroll = hint.GameObject.GetComponentInParent<ScrollRect>();
+        var viewport = scroll?.Viewport ?? scroll?.RectTransform;
+        var box = viewport?.Size ?? hint.RectTransform.Size;
+        var width = hint.RectTransform.Size.X;
+        while (hint.FontSize > MinHintFontSize && hint.GetPreferredSize(measurer, width).Y > box.Y)
             hint.FontSize = MathF.Max(MinHintFontSize, hint.FontSize - 2f);
+        var height = hint.GetPreferredSize(measurer, width).Y;
+        HintScrolls = height > box.Y + 0.5f;
+        if (scroll == null || viewport == null) return;
+        var size = hint.RectTransform.Size;
+        hint.RectTransform.Size = new Vector2(size.X, MathF.Max(box.Y, MathF.Ceiling(height)));
+        hint.RectTransform.AnchoredPosition = new Vector2(hint.RectTransform.AnchoredPosition.X, 0f);
+        scroll.StopMovement();
+        scroll.VerticalNormalizedPosition = 1f;
     }
 
     /// <summary>Closes this modal through the view manager.</summary>
