@@ -148,7 +148,8 @@ public class MainViewUI : BaseUI
         videoUrl = data.video ?? "";
         if (CenterMessage != null) CenterMessage.Value = data.content ?? "";
         if (BottomMessage != null) BottomMessage.Value = data.shareContent ?? "";
-        NewMessage?.SetActive(data.hasMessage);
+        // The unread mark leads to the messages: it shows only where the message box can open.
+        NewMessage?.SetActive(data.hasMessage && UIManager.Instance?.CanOpen<MessageBoxModal>() == true);
         VideoButton?.GameObject.SetActive(true);
         if (data.apple) VideoButton?.GameObject.SetActive(false);
         videoDue = !data.apple && !data.watched;

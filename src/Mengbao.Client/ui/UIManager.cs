@@ -89,6 +89,11 @@ public class UIManager : SceneSingleton<UIManager>
 
     public bool IsShow<T>() where T : BaseUI => FindUI<T>() is { IsShown: true };
 
+    /// <summary>True when <typeparamref name="T"/> can be opened: registered, and made already or its template is loaded.</summary>
+    public bool CanOpen<T>() where T : BaseUI =>
+        UIAutoBind.Contains(typeof(T))
+        && (FindUI<T>() is { GameObject.IsDestroyed: false } || ResourceManager.Instance?.LoadAsset<Template>(ViewBundle + typeof(T).Name) != null);
+
     public void CloseUI<T>() where T : BaseUI => CloseUI(typeof(T));
 
     public void CloseUI(Type type)

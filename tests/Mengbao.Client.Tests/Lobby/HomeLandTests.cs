@@ -6,6 +6,7 @@ using Mengbao.Client.Resources;
 using Mengbao.Client.Tests.Core;
 using Mengbao.Client.UI;
 using Mengbao.Client.UI.Modals;
+using Mengbao.Engine.Automation;
 using Mengbao.Engine.Rendering;
 using Mengbao.Engine.UI;
 using Mengbao.Protocol.Http;
@@ -113,6 +114,33 @@ public sealed class HomeLandTests : IDisposable
         rig.Views.CloseUI<MainHomeLandViewUI>();
         Push(HallProto.ProtoEnum.NotifyFriendOnline, new ResMessage { NotifyFriendOnline = new NotifyFriendOnline { UserId = 7, Nickname = "小红", Avatar = "" } });
         Assert.Equal(1, red.Data.online);
+    }
+
+    [Fact]
+    public async Task The_friends_list_scrolls_by_wheel_and_by_drag_to_the_last_friend_and_back()
+    {
+        await using var rig = await LobbyRig.StartAsync(withServer: false);
+        var view = rig.Views.OpenUI<MainHomeLandViewUI>()!;
+        RaiseFriends([.. Enumerable.Range(1, 6).Select(i => new FriendInfoData { userId = i, online = 2, nickname = "好友" + i, rank = 1 })]);
+        rig.Ui.Host.Step();
+        var viewport = view.FriendGenerator!.RectTransform.Parent!;
+        var driver = new HeadlessAutomation(rig.Ui.Host);
+        bool Inside(int userId)
+        {
+            var (item, port) = (view.FriendGenerator.Find(userId)!.RectTransform.CanvasBounds, viewport.CanvasBounds);
+            return item.YMin >= port.YMin - 1 && item.YMax <= port.YMax + 1;
+        }
+        Assert.True(Inside(1));
+        Assert.False(Inside(6));
+
+        driver.Wheel("//MainHomeLandViewUI/FriendPanel/Friends", -20);
+        driver.Sleep(1f);
+        Assert.True(Inside(6));
+        Assert.False(Inside(1));
+
+        driver.Drag("//MainHomeLandViewUI/FriendPanel/Friends", 0, 600);
+        driver.Sleep(2f);
+        Assert.True(Inside(1));
     }
 
     private static void Push(HallProto.ProtoEnum kind, ResMessage message)

@@ -40,7 +40,7 @@ public sealed class MainViewTests : IDisposable
         Assert.False(string.IsNullOrEmpty(story.content));
         Assert.Equal(story.content, view.CenterMessage!.Value);
         Assert.Equal(story.shareContent, view.BottomMessage!.Value);
-        Assert.Equal(story.hasMessage, view.NewMessage!.ActiveSelf);
+        Assert.False(view.NewMessage!.ActiveSelf);
         Assert.False(rig.Session.IsTeam);
 
         var player = rig.Last<GetPlayerInfoResponse>(EventDef.HttpGetPlayerInfo)!.data!;
@@ -92,6 +92,23 @@ public sealed class MainViewTests : IDisposable
         // The parental question is asked once per view object, however often the story repeats.
         Assert.Equal(asksParent ? 1 : 0, rig.Count(EventDef.HttpGetParentalQuestion) - asked);
         Assert.Equal(asksParent, view.showApple);
+    }
+
+    [Theory]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public async Task The_unread_mark_shows_only_when_the_message_box_can_open_and_has_unread_messages(bool boxExists, bool unread, bool marked)
+    {
+        (string, string)[] box = boxExists
+            ? [("prefab/pre_ui/mainui/MessageBoxModal", """{ "name": "MessageBoxModal", "components": [ { "MessageBoxModal": {} } ] }""")]
+            : [];
+        await using var rig = await LobbyRig.StartAsync(withServer: false, templates: box);
+        var view = rig.Views.OpenUI<MainViewUI>()!;
+
+        LobbyRig.Raise(ApiType.GetStory, new GetStoryResponse { data = new StoryData { content = "故事", hasMessage = unread, watched = true } });
+
+        Assert.Equal(marked, view.NewMessage!.ActiveSelf);
     }
 
     [Fact]
