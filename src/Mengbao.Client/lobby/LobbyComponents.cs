@@ -20,6 +20,7 @@ public static class LobbyComponents
         Add<DynamicTextGeneratorUser>(registry);
         Add<DynamicAddonItemGeneratorUser>(registry);
         Add<PlayerInfoDraftController>(registry);
+        Add<HallConnectionMark>(registry);
         return registry;
     }
 

@@ -70,6 +70,9 @@ public class MainHomeLandViewUI : BaseUI
 
     private TapGuard? tapGuard;
 
+    // Presence shown since the hall was lost is unknown: friends show offline until the list is fetched again.
+    private bool presenceStale;
+
     public override void InitView()
     {
         base.InitView();
@@ -97,6 +100,9 @@ public class MainHomeLandViewUI : BaseUI
         Listen(EventDef.HttpUploadAvatar, OnProfileChanged);
         Listen(EventDef.HallNotifyFriendOnline, OnFriendOnline);
         Listen(EventDef.HallNotifyFriendOffline, OnFriendOffline);
+        Listen(EventDef.BaseConnectLost, OnConnectLost);
+        Listen(EventDef.HallResJoin, OnHallJoined);
+        presenceStale = false;
 
         var http = HttpManager.Instance;
         http.Request(ApiType.GetFriendList);
@@ -192,6 +198,27 @@ public class MainHomeLandViewUI : BaseUI
     private bool OnFriendOffline(object?[] args)
     {
         if (args.Length > 0 && args[0] is ResMessage { NotifyFriendOffline: { } offline }) SetFriendOnline(offline.UserId, 1);
+        return false;
+    }
+
+    private bool OnConnectLost(object?[] args)
+    {
+        if (args.Length == 0 || args[0] is not SocketName.Hall || FriendGenerator == null) return false;
+        presenceStale = true;
+        foreach (var item in FriendGenerator.ItemControllerList)
+        {
+            if (item.Data == null) continue;
+            item.Data.online = 1;
+            item.Setup();
+        }
+        return false;
+    }
+
+    private bool OnHallJoined(object?[] args)
+    {
+        if (!presenceStale) return false;
+        presenceStale = false;
+        HttpManager.Instance.Request(ApiType.GetFriendList);
         return false;
     }
 

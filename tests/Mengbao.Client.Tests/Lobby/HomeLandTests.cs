@@ -143,6 +143,42 @@ public sealed class HomeLandTests : IDisposable
         Assert.True(Inside(1));
     }
 
+    [Fact]
+    public async Task A_lost_hall_shows_the_connecting_mark_and_offline_friends_until_the_hall_answers_again()
+    {
+        await using var rig = await LobbyRig.StartAsync(withHall: true);
+        var joins = 0;
+        EventManager.Instance.Register(EventDef.HallResJoin, _ =>
+        {
+            joins++;
+            return false;
+        }, "");
+        rig.LoginVisitor();
+        rig.Session.Parent = true;
+        var view = rig.Views.OpenUI<MainHomeLandViewUI>()!;
+        Assert.True(rig.StepUntil(() => joins == 1));
+        var mark = view.GameObject.GetComponentInChildren<HallConnectionMark>()!.Mark!;
+        Assert.False(mark.ActiveSelf);
+        RaiseFriends(new FriendInfoData { userId = 7, online = 2, nickname = "小红", rank = 2 });
+        var friendLists = rig.Count(EventDef.HttpGetFriendList);
+
+        rig.Net!.CloseHallServer();
+        Assert.True(rig.StepUntil(() => mark.ActiveSelf));
+        Assert.Equal(HallConnectionMark.ConnectingText, mark.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal(1, view.FriendGenerator!.Find(7)!.Data!.online);
+
+        rig.Net.InitHallServer(rig.Net.SendHallJoin, null);
+        Assert.True(rig.StepUntil(() => joins == 2));
+        Assert.False(mark.ActiveSelf);
+        Assert.Equal(friendLists + 1, rig.Count(EventDef.HttpGetFriendList));
+
+        // A logout's own shut-down is no loss.
+        rig.Session.ClearLoginData();
+        rig.Net.CloseHallServer();
+        rig.StepUntil(() => false, realMs: 200);
+        Assert.False(rig.Net.HallLost);
+    }
+
     private static void Push(HallProto.ProtoEnum kind, ResMessage message)
     {
         message.Proto = (int)kind;
