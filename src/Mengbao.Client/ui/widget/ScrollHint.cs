@@ -5,34 +5,33 @@ using Mengbao.Engine.UI;
 namespace Mengbao.Client.UI.Widgets;
 
 /// <summary>
-/// A small arrow at the foot of a vertical scroll area that says there is more below: its picture shows,
-/// bobbing gently, while the content is taller than the viewport and not scrolled to its end, and hides
-/// otherwise. The object stays active (it checks every frame) and only its picture is switched. Main thread only.
+/// Says that a vertical scroll area holds more below: placed on the scroll area, it shows
+/// <see cref="Arrow"/>, bobbing gently, while the content is taller than the viewport and not scrolled to
+/// its end, and hides it otherwise. Main thread only.
 /// </summary>
 public class ScrollHint : Component
 {
-    public ScrollRect? Scroll;
-
-    public Image? Arrow;
+    public GameObject? Arrow;
 
     /// <summary>How far the arrow bobs, in canvas units.</summary>
     public float Bob = 6f;
 
+    private ScrollRect? scroll;
     private Vector2 home;
 
-    /// <summary>True while the arrow is shown.</summary>
-    public bool IsShowing => Arrow is { Enabled: true };
-
-    protected override void Awake() => home = RectTransform.AnchoredPosition;
+    protected override void Awake()
+    {
+        scroll = GetComponent<ScrollRect>();
+        if (Arrow != null) home = Arrow.Transform.AnchoredPosition;
+    }
 
     protected override void Update()
     {
-        if (Scroll?.Content is not { } content || Arrow == null) return;
-        var viewport = Scroll.Viewport ?? Scroll.RectTransform;
-        var more = content.Size.Y > viewport.Size.Y + 1f && Scroll.VerticalNormalizedPosition > 0.01f;
-        Arrow.Enabled = more;
+        if (scroll?.Content is not { } content || Arrow == null) return;
+        var viewport = scroll.Viewport ?? scroll.RectTransform;
+        var more = content.Size.Y > viewport.Size.Y + 1f && scroll.VerticalNormalizedPosition > 0.01f;
+        if (Arrow.ActiveSelf != more) Arrow.SetActive(more);
         if (!more || World is not { } world) return;
-        var t = (float)world.Clock.UnscaledTime;
-        RectTransform.AnchoredPosition = home + new Vector2(0, MathF.Sin(t * 4f) * Bob);
+        Arrow.Transform.AnchoredPosition = home + new Vector2(0, MathF.Sin((float)world.Clock.UnscaledTime * 4f) * Bob);
     }
 }
