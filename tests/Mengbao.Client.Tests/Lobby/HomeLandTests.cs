@@ -179,6 +179,36 @@ public sealed class HomeLandTests : IDisposable
         Assert.False(rig.Net.HallLost);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public async Task Escape_on_the_home_land_presses_its_back_button_under_a_toast_where_it_has_one(bool parent, bool backToMain)
+    {
+        await using var rig = await LobbyRig.StartAsync(withServer: false);
+        rig.Session.Parent = parent;
+        var view = rig.Views.OpenUI<MainHomeLandViewUI>()!;
+        rig.Views.OpenUI<SingleTextModal>()!.Show("已复制");
+        var sounds = rig.Ui.Audio.Played.Count();
+
+        rig.Ui.Host.Input.KeysDown.Add(Engine.Input.Key.Escape);
+        rig.Ui.Host.Step();
+
+        Assert.Equal(backToMain, rig.Views.IsShow<MainViewUI>());
+        Assert.Equal(!backToMain, view.IsShown);
+        Assert.Equal(backToMain, rig.Ui.Audio.Played.Count() > sounds);
+    }
+
+    [Fact]
+    public async Task The_back_button_sits_inside_the_canvas()
+    {
+        await using var rig = await LobbyRig.StartAsync(withServer: false);
+        var view = rig.Views.OpenUI<MainHomeLandViewUI>()!;
+        rig.Ui.Host.Host.Ui.UpdateLayout();
+        var canvas = new Engine.Mathematics.Rect(-Canvas.DesignWidth / 2, -Canvas.DesignHeight / 2, Canvas.DesignWidth, Canvas.DesignHeight);
+        var back = view.ExitButton!.Transform.CanvasBounds;
+        Assert.True(back.XMin >= canvas.XMin && back.XMax <= canvas.XMax && back.YMin >= canvas.YMin && back.YMax <= canvas.YMax, back.ToString());
+    }
+
     private static void Push(HallProto.ProtoEnum kind, ResMessage message)
     {
         message.Proto = (int)kind;
