@@ -66,8 +66,7 @@ internal sealed class LobbyApi(ApiServices services)
 
     private ParentalQuestionResponse GetParentalQuestion(ApiCall call)
     {
-        var questions = services.Content.Texts.ParentalQuestions;
-        var question = questions[services.Random.Next(questions.Count)];
+        var question = services.Content.ParentalQuestion(services.Random.Next);
         return ApiReplies.Ok(new ParentalQuestionResponse
         {
             data = new ParentalQuestionData

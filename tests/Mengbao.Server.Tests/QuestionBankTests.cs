@@ -1,0 +1,131 @@
+using Mengbao.Server.Content;
+
+namespace Mengbao.Server.Tests;
+
+/// <summary>The form of every question a bank offers: what a teacher checks before any fact.</summary>
+public sealed class QuestionBankTests : IDisposable
+{
+    private static readonly GameContent Content = GameContent.Load();
+    private readonly QuestionText text = new();
+
+    public void Dispose() => text.Dispose();
+
+    [Fact]
+    public void Every_pet_has_one_bank_for_every_grade_and_every_bank_file_has_its_course()
+    {
+        foreach (var pet in Content.Pets)
+        {
+            Assert.Equal(Enumerable.Range(1, 9), Content.Courses.Where(c => c.PetId == pet.Id).Select(c => c.Grade).Order());
+        }
+        var files = typeof(GameContent).Assembly.GetManifestResourceNames().Where(n => n.Contains(".content.banks.", StringComparison.Ordinal)).ToList();
+        var written = Content.Courses.Where(c => !c.IsGenerated).ToList();
+        Assert.Equal(files.Count, written.Count);
+        Assert.All(written, c => Assert.True(c.Questions.Count >= 30, $"course {c.Id} has {c.Questions.Count} questions"));
+    }
+
+    [Fact]
+    public void Every_question_is_well_formed_fits_its_widget_and_uses_only_drawable_characters()
+    {
+        var random = new Random(5);
+        var problems = new List<string>();
+        foreach (var course in Content.Courses)
+        {
+            var questions = course.IsGenerated ? course.Questions.Concat(Content.Draw(course, 200, random)) : course.Questions;
+            foreach (var q in questions)
+            {
+                var where = $"course {course.Id} \"{q.Title}\"";
+                var right = q.Options.ElementAtOrDefault(q.Answer - 1);
+                if (q.Options.Count != 4 || q.Options.Distinct().Count() != 4 || q.Options.Any(o => o.Trim().Length == 0 || o != o.Trim()))
+                    problems.Add($"{where}: options {string.Join(" | ", q.Options)}");
+                if (right == null || string.IsNullOrWhiteSpace(q.Explanation) || q.Explanation == right || q.Explanation == q.Title)
+                    problems.Add($"{where}: answer {q.Answer} or explanation \"{q.Explanation}\"");
+                if (text.Overflow(q.Title, text.Title) is { } title) problems.Add($"{where}: title is {title}");
+                foreach (var option in q.Options)
+                {
+                    if (text.Overflow(option, text.Option) is { } size) problems.Add($"{where}: option \"{option}\" is {size}");
+                }
+                var missing = text.Missing(q.Title + string.Concat(q.Options) + q.Explanation);
+                if (missing.Length > 0) problems.Add($"{where}: the fonts lack \"{missing}\"");
+            }
+            foreach (var title in course.Questions.GroupBy(q => q.Title).Where(g => g.Count() > 1))
+            {
+                problems.Add($"course {course.Id}: \"{title.Key}\" appears {title.Count()} times");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(60)) + $"\n({problems.Count} problems)");
+    }
+
+    [Fact]
+    public void In_no_written_bank_is_the_longest_option_a_reliable_guess()
+    {
+        foreach (var course in Content.Courses.Where(c => !c.IsGenerated))
+        {
+            var longest = course.Questions.Count(q =>
+            {
+                var right = q.Options[q.Answer - 1];
+                return q.Options.All(o => o == right || o.Length < right.Length);
+            });
+            Assert.True(longest <= course.Questions.Count * 0.4, $"course {course.Id}: the right option is the longest in {longest} of {course.Questions.Count}");
+        }
+    }
+
+    [Fact]
+    public void Parental_questions_are_many_and_come_with_their_options_shuffled()
+    {
+        var questions = Content.Texts.ParentalQuestions;
+        Assert.True(questions.Count >= 30, $"{questions.Count} parental questions");
+        Assert.All(questions, q =>
+        {
+            Assert.Equal(4, q.Options.Distinct().Count());
+            Assert.InRange(q.Answer, 1, 4);
+            Assert.Equal("", text.Missing(q.Title + string.Concat(q.Options)));
+        });
+        Assert.Equal(questions.Count, questions.Select(q => q.Title).Distinct().Count());
+
+        var random = new Random(3);
+        var positions = new HashSet<int>();
+        for (var i = 0; i < 200; i++)
+        {
+            var index = i % questions.Count;
+            var asked = Content.ParentalQuestion(max => max == questions.Count ? index : random.Next(max));
+            var original = questions[index];
+            Assert.Equal(original.Title, asked.Title);
+            Assert.Equal(original.Options.Order(), asked.Options.Order());
+            Assert.Equal(original.Options[original.Answer - 1], asked.Options[asked.Answer - 1]);
+            positions.Add(asked.Answer);
+        }
+        Assert.Equal(4, positions.Count);
+    }
+
+    [Fact]
+    public void Draw_makes_new_generated_questions_and_picks_written_ones_without_repeats()
+    {
+        var random = new Random(9);
+        var maths = Content.Courses.First(c => c.IsGenerated);
+        var first = Content.Draw(maths, 10, random);
+        var second = Content.Draw(maths, 10, random);
+        Assert.Equal(10, first.Count);
+        Assert.All(first.Concat(second), q => Assert.True(q.Id >= GameContent.FreshIdBase));
+        Assert.Equal(20, first.Concat(second).Select(q => q.Id).Distinct().Count());
+        Assert.NotEqual(first.Select(q => q.Title), second.Select(q => q.Title));
+
+        var chinese = Content.Courses.First(c => !c.IsGenerated);
+        var picked = Content.Draw(chinese, 12, random);
+        Assert.Equal(12, picked.Select(q => q.Id).Distinct().Count());
+        Assert.All(picked, q => Assert.Same(Content.QuestionsById[q.Id], q));
+        Assert.Equal(chinese.Questions.Count, Content.Draw(chinese, 1000, random).Count);
+    }
+
+    [Fact]
+    public void Generated_banks_differ_between_loads_while_written_ones_stay_put()
+    {
+        var same = GameContent.Load(11);
+        var again = GameContent.Load(11);
+        var other = GameContent.Load(12);
+        static IEnumerable<(int, string, string, int)> Of(GameContent c, bool generated) =>
+            c.Courses.Where(x => x.IsGenerated == generated).SelectMany(x => x.Questions).Select(q => (q.Id, q.Title, string.Join("|", q.Options), q.Answer));
+        Assert.Equal(Of(same, true), Of(again, true));
+        Assert.NotEqual(Of(same, true), Of(other, true));
+        Assert.Equal(Of(same, false), Of(other, false));
+    }
+}

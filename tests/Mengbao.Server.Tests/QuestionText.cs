@@ -1,0 +1,72 @@
+using System.Text.Json;
+using FontStashSharp.Interfaces;
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
+using Mengbao.Engine.MonoGame.Text;
+using Mengbao.Engine.Rendering;
+using Mengbao.Engine.UI;
+
+namespace Mengbao.Server.Tests;
+
+/// <summary>
+/// Lays question texts out the way the question widgets show them: the game's fonts, the text
+/// element's wrapping, and the text boxes and sizes of the question and option templates.
+/// </summary>
+internal sealed class QuestionText : IDisposable
+{
+    private readonly GameFonts fonts = new(FontFiles.Default);
+    private readonly IFontSource[] faces;
+
+    public QuestionText()
+    {
+        var loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
+        var files = FontFiles.Default;
+        faces = new[] { files.Regular, files.Bold! }.Concat(files.Fallbacks ?? []).Select(f => loader.Load(File.ReadAllBytes(f))).ToArray();
+        Title = Box("Question");
+        Option = Box("QuestionOption");
+    }
+
+    /// <summary>The title's text box: width, height, font size and face.</summary>
+    public (float Width, float Height, float Size, FontFace Face) Title { get; }
+
+    public (float Width, float Height, float Size, FontFace Face) Option { get; }
+
+    /// <summary>Null when <paramref name="text"/> fits the box, else what overflows.</summary>
+    public string? Overflow(string text, (float Width, float Height, float Size, FontFace Face) box)
+    {
+        var element = new Text { Value = text, FontSize = box.Size, Face = box.Face };
+        var size = element.GetPreferredSize(fonts.Measurer, box.Width);
+        return size.X <= box.Width + 0.5f && size.Y <= box.Height + 0.5f ? null : $"{size.X:0}x{size.Y:0} in {box.Width:0}x{box.Height:0}";
+    }
+
+    /// <summary>The characters of <paramref name="text"/> that no face of the game can draw.</summary>
+    public string Missing(string text) =>
+        new(text.EnumerateRunes().Where(r => r.Value >= 0x20 && !faces.Any(f => f.GetGlyphId(r.Value) != null)).SelectMany(r => r.ToString()).Distinct().ToArray());
+
+    public void Dispose() => fonts.Dispose();
+
+    private static (float, float, float, FontFace) Box(string template)
+    {
+        var path = Path.Combine(RepoRoot, "assets", "bundles", "prefab", "pre_ui", "component", template + ".json");
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        var root = doc.RootElement;
+        var size = root.GetProperty("rect").GetProperty("size");
+        var child = root.GetProperty("children").EnumerateArray().First(c => c.GetProperty("name").GetString() == "Text");
+        var stretch = child.GetProperty("rect").GetProperty("stretch");
+        var text = child.GetProperty("components").EnumerateArray().First(c => c.TryGetProperty("Text", out _)).GetProperty("Text");
+        var width = size[0].GetSingle() - stretch[0].GetSingle() - stretch[2].GetSingle();
+        var height = size[1].GetSingle() - stretch[1].GetSingle() - stretch[3].GetSingle();
+        var face = text.GetProperty("Face").GetString() == "Bold" ? FontFace.Bold : FontFace.Regular;
+        return (width, height, text.GetProperty("FontSize").GetSingle(), face);
+    }
+
+    public static string RepoRoot => FindRoot();
+
+    private static string FindRoot([System.Runtime.CompilerServices.CallerFilePath] string here = "")
+    {
+        {
+            var dir = new DirectoryInfo(Path.GetDirectoryName(here)!);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Mengbao.slnx"))) dir = dir.Parent;
+            return dir?.FullName ?? throw new DirectoryNotFoundException("repository root not found");
+        }
+    }
+}
