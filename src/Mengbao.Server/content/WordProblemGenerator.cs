@@ -257,9 +257,9 @@ internal static class WordProblemGenerator
                 }
             default:
                 {
-                    int speed = r.Next(3, 9) * 10, gap = r.Next(1, 5) * 10, hours = r.Next(2, 6), fast = speed + gap;
-                    return NumberChoices.Question($"两车从一地同向出发，每时行 {speed} 和 {fast} 千米，几时相距 {gap * hours} 千米？", hours,
-                        $"每小时多行 {fast} - {speed} = {gap} 千米，设 x 小时，{gap}x = {gap * hours}，x = {hours}。", r, 1, 2, 1, unit: "小时");
+                    int x = r.Next(3, 30), k = r.Next(2, 6), more = (k - 1) * x;
+                    return NumberChoices.Question($"一个数的 {k} 倍比它本身多 {more}，这个数是多少？", x,
+                        $"设这个数为 x，{k}x - x = {more}，合并同类项得 {k - 1}x = {more}，x = {x}。", r, 1, 2, 1);
                 }
         }
     }
