@@ -30,6 +30,9 @@ public sealed class LocalServer : IAsyncDisposable
         ownsDataDirectory = options.TestMode && options.DataDirectory is null;
         dataDirectory = options.DataDirectory
             ?? (options.TestMode ? Path.Combine(Path.GetTempPath(), "mengbao-test-" + Guid.NewGuid().ToString("N")) : LocalServerOptions.DefaultDataDirectory);
+        // The generated banks differ on every start, except where a seed makes the run repeatable.
+        var seed = options.Seed ?? (options.TestMode ? LocalServerOptions.TestSeed : null);
+        Content = seed is { } s ? GameContent.Load(s) : GameContent.Load();
     }
 
     public int HttpPort => api?.Port ?? throw new InvalidOperationException("The server is not started.");
@@ -39,7 +42,7 @@ public sealed class LocalServer : IAsyncDisposable
     /// <summary>"http://127.0.0.1:PORT"; the API lives under the route table's prefix.</summary>
     public string BaseAddress => "http://127.0.0.1:" + HttpPort.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public GameContent Content { get; } = GameContent.Load();
+    public GameContent Content { get; }
 
     /// <summary>The stores, for hosts and tests that set up or inspect data.</summary>
     public ServerStore Store => store ?? throw new InvalidOperationException("The server is not started.");

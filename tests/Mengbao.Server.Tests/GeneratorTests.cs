@@ -55,6 +55,8 @@ public sealed partial class GeneratorTests(ITestOutputHelper output)
                 problems.Add($"{where}: the length is shorter than the width");
             if (Price().Match(q.Title) is { Success: true } price && values.Any(v => v >= Number(price.Groups[1].Value)))
                 problems.Add($"{where}: a price at or above the original");
+            if (q.Title.Contains("概率", StringComparison.Ordinal) && values.Any(v => v is not (> 0 and < 1)))
+                problems.Add($"{where}: a probability outside 0..1");
             if (Scores().Match(q.Title) is { Success: true } scores)
             {
                 var all = Enumerable.Range(1, 3).Select(i => Number(scores.Groups[i].Value)).ToList();

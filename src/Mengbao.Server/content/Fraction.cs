@@ -33,11 +33,11 @@ internal readonly record struct Fraction
 
     /// <summary>
     /// Options for a fraction answer: the corners of a block of a numerator slip and a denominator slip
-    /// with the answer on a random corner, every corner a proper fraction in lowest terms and no two
-    /// equal in value. Null when no such block exists around the answer.
+    /// with the answer on a random corner, every corner a fraction in lowest terms (below one when
+    /// <paramref name="proper"/>, as a probability is) and no two equal in value. Null when no such block exists around the answer.
     /// </summary>
-    public static List<Fraction>? Choices(Fraction right, Random random) =>
-        Block(right.Numerator, right.Denominator, (n, d) => d > 1, random)?.Select(c => new Fraction(c.Item1, c.Item2)).ToList();
+    public static List<Fraction>? Choices(Fraction right, Random random, bool proper = false) =>
+        Block(right.Numerator, right.Denominator, (n, d) => d > 1 && (!proper || n < d), random)?.Select(c => new Fraction(c.Item1, c.Item2)).ToList();
 
     /// <summary>
     /// Four coprime pairs around (<paramref name="x"/>, <paramref name="y"/>) that form a block of two

@@ -9,7 +9,8 @@ internal static class WordProblemGenerator
     private static readonly (string Thing, string Unit)[] Things =
         [("苹果", "个"), ("橘子", "个"), ("气球", "个"), ("铅笔", "支"), ("贴纸", "张"), ("小旗", "面"), ("图书", "本"), ("花", "朵")];
 
-    private static readonly (string Animal, string Unit)[] Animals = [("小鸟", "只"), ("小鸭", "只"), ("小鱼", "条"), ("小兔", "只"), ("蝴蝶", "只")];
+    private static readonly (string Place, string Animal, string Unit, string Leave)[] Animals =
+        [("树上", "小鸟", "只", "飞走了"), ("河里", "小鸭", "只", "游走了"), ("池塘里", "小鱼", "条", "游走了"), ("草地上", "小兔", "只", "跑走了"), ("花丛里", "蝴蝶", "只", "飞走了")];
 
     public static GeneratedQuestion Next(int grade, Random r)
     {
@@ -31,20 +32,20 @@ internal static class WordProblemGenerator
     private static GeneratedQuestion Grade1(Random r, string name)
     {
         var (thing, unit) = Things[r.Next(Things.Length)];
-        var (animal, animalUnit) = Animals[r.Next(Animals.Length)];
+        var (place, animal, animalUnit, leave) = Animals[r.Next(Animals.Length)];
         switch (r.Next(4))
         {
             case 0:
                 {
                     int a = r.Next(2, 10), b = r.Next(2, 10);
-                    return NumberChoices.Question($"{name}有 {a} {unit}{thing}，妈妈又给他 {b} {unit}，一共有几{unit}？", a + b,
+                    return NumberChoices.Question($"{name}有 {a} {unit}{thing}，妈妈又拿来 {b} {unit}，一共有几{unit}？", a + b,
                         $"把两部分合起来，用加法：{a} + {b} = {a + b}（{unit}）。", r, 1, 2, 0, 20, unit);
                 }
             case 1:
                 {
                     int x = r.Next(8, 19), y = r.Next(2, x - 1);
-                    return NumberChoices.Question($"河边有 {x} {animalUnit}{animal}，走了 {y} {animalUnit}，还剩几{animalUnit}？", x - y,
-                        $"从总数里去掉走了的，用减法：{x} - {y} = {x - y}（{animalUnit}）。", r, 1, 2, 0, 20, animalUnit);
+                    return NumberChoices.Question($"{place}有 {x} {animalUnit}{animal}，{leave} {y} {animalUnit}，还剩几{animalUnit}？", x - y,
+                        $"从总数里去掉{leave}的，用减法：{x} - {y} = {x - y}（{animalUnit}）。", r, 1, 2, 0, 20, animalUnit);
                 }
             case 2:
                 {
@@ -55,7 +56,7 @@ internal static class WordProblemGenerator
             default:
                 {
                     int more = r.Next(2, 9), has = r.Next(3, 11);
-                    return NumberChoices.Question($"{name}有 {has} {unit}{thing}，哥哥比他多 {more} {unit}，哥哥有几{unit}？", has + more,
+                    return NumberChoices.Question($"{name}有 {has} {unit}{thing}，哥哥比{name}多 {more} {unit}，哥哥有几{unit}？", has + more,
                         $"比{name}多 {more} {unit}，就是在 {has} 上再加 {more}：{has} + {more} = {has + more}（{unit}）。", r, 1, 2, 0, 20, unit);
                 }
         }
@@ -252,7 +253,7 @@ internal static class WordProblemGenerator
             case 1:
                 {
                     int x = r.Next(8, 40), more = r.Next(2, 20);
-                    return NumberChoices.Question($"{name}和哥哥共有 {2 * x + more} 张卡，哥哥比他多 {more} 张，{name}有几张？", x,
+                    return NumberChoices.Question($"{name}和哥哥共有 {2 * x + more} 张卡，哥哥多 {more} 张，{name}有几张？", x,
                         $"设{name}有 x 张，x + (x + {more}) = {2 * x + more}，2x = {2 * x}，x = {x}（张）。", r, 1, 2, 1, unit: "张");
                 }
             default:
@@ -314,7 +315,7 @@ internal static class WordProblemGenerator
                     {
                         int red = r.Next(1, 9), white = r.Next(1, 9);
                         var p = new Fraction(red, red + white);
-                        var choices = Fraction.Choices(p, r);
+                        var choices = Fraction.Choices(p, r, proper: true);
                         if (choices == null) continue;
                         return new GeneratedQuestion($"袋中有 {red} 个红球、{white} 个白球，摸出红球的概率是？", p.ToString(),
                             choices.Where(c => c != p).Select(c => c.ToString()).ToList(),
