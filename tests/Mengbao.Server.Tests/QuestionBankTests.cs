@@ -40,6 +40,7 @@ public sealed class QuestionBankTests : IDisposable
                 if (right == null || string.IsNullOrWhiteSpace(q.Explanation) || q.Explanation == right || q.Explanation == q.Title)
                     problems.Add($"{where}: answer {q.Answer} or explanation \"{q.Explanation}\"");
                 if (text.Overflow(q.Title, text.Title) is { } title) problems.Add($"{where}: title is {title}");
+                if (text.Overflow(q.Explanation, text.Explanation) is { } hint) problems.Add($"{where}: explanation is {hint}");
                 foreach (var option in q.Options)
                 {
                     if (text.Overflow(option, text.Option) is { } size) problems.Add($"{where}: option \"{option}\" is {size}");
@@ -52,7 +53,7 @@ public sealed class QuestionBankTests : IDisposable
                 problems.Add($"course {course.Id}: \"{title.Key}\" appears {title.Count()} times");
             }
         }
-        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(60)) + $"\n({problems.Count} problems)");
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(400)) + $"\n({problems.Count} problems)");
     }
 
     [Fact]
@@ -79,6 +80,8 @@ public sealed class QuestionBankTests : IDisposable
             Assert.Equal(4, q.Options.Distinct().Count());
             Assert.InRange(q.Answer, 1, 4);
             Assert.Equal("", text.Missing(q.Title + string.Concat(q.Options)));
+            Assert.Null(text.Overflow(q.Title, text.Title));
+            Assert.All(q.Options, o => Assert.Null(text.Overflow(o, text.Option)));
         });
         Assert.Equal(questions.Count, questions.Select(q => q.Title).Distinct().Count());
 

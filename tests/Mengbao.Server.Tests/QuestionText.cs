@@ -21,14 +21,18 @@ internal sealed class QuestionText : IDisposable
         var loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
         var files = FontFiles.Default;
         faces = new[] { files.Regular, files.Bold! }.Concat(files.Fallbacks ?? []).Select(f => loader.Load(File.ReadAllBytes(f))).ToArray();
-        Title = Box("Question");
-        Option = Box("QuestionOption");
+        Title = Box("component", "Question", "Text");
+        Option = Box("component", "QuestionOption", "Text");
+        Explanation = Box("mainui", "HintTextModal", "Hint");
     }
 
     /// <summary>The title's text box: width, height, font size and face.</summary>
     public (float Width, float Height, float Size, FontFace Face) Title { get; }
 
     public (float Width, float Height, float Size, FontFace Face) Option { get; }
+
+    /// <summary>The text box of the hint dialog that shows an explanation.</summary>
+    public (float Width, float Height, float Size, FontFace Face) Explanation { get; }
 
     /// <summary>Null when <paramref name="text"/> fits the box, else what overflows.</summary>
     public string? Overflow(string text, (float Width, float Height, float Size, FontFace Face) box)
@@ -44,19 +48,30 @@ internal sealed class QuestionText : IDisposable
 
     public void Dispose() => fonts.Dispose();
 
-    private static (float, float, float, FontFace) Box(string template)
+    /// <summary>The text box named <paramref name="text"/> of a template, inside its parent's rectangle.</summary>
+    private static (float, float, float, FontFace) Box(string folder, string template, string text)
     {
-        var path = Path.Combine(RepoRoot, "assets", "bundles", "prefab", "pre_ui", "component", template + ".json");
+        var path = Path.Combine(RepoRoot, "assets", "bundles", "prefab", "pre_ui", folder, template + ".json");
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
-        var root = doc.RootElement;
+        var (root, child) = Find(doc.RootElement, text) ?? throw new InvalidDataException($"{template} has no {text}");
         var size = root.GetProperty("rect").GetProperty("size");
-        var child = root.GetProperty("children").EnumerateArray().First(c => c.GetProperty("name").GetString() == "Text");
         var stretch = child.GetProperty("rect").GetProperty("stretch");
-        var text = child.GetProperty("components").EnumerateArray().First(c => c.TryGetProperty("Text", out _)).GetProperty("Text");
+        var style = child.GetProperty("components").EnumerateArray().First(c => c.TryGetProperty("Text", out _)).GetProperty("Text");
         var width = size[0].GetSingle() - stretch[0].GetSingle() - stretch[2].GetSingle();
         var height = size[1].GetSingle() - stretch[1].GetSingle() - stretch[3].GetSingle();
-        var face = text.GetProperty("Face").GetString() == "Bold" ? FontFace.Bold : FontFace.Regular;
-        return (width, height, text.GetProperty("FontSize").GetSingle(), face);
+        var face = style.GetProperty("Face").GetString() == "Bold" ? FontFace.Bold : FontFace.Regular;
+        return (width, height, style.GetProperty("FontSize").GetSingle(), face);
+    }
+
+    private static (JsonElement Parent, JsonElement Child)? Find(JsonElement node, string name)
+    {
+        if (!node.TryGetProperty("children", out var children)) return null;
+        foreach (var child in children.EnumerateArray())
+        {
+            if (child.GetProperty("name").GetString() == name) return (node, child);
+            if (Find(child, name) is { } deeper) return deeper;
+        }
+        return null;
     }
 
     public static string RepoRoot => FindRoot();

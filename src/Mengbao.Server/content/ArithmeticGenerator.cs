@@ -156,18 +156,18 @@ internal static class ArithmeticGenerator
                 {
                     int a = r.Next(120, 700), b = r.Next(110, 1000 - a);
                     var carries = (a % 10 + b % 10 >= 10 ? 1 : 0) + (a / 10 % 10 + b / 10 % 10 + (a % 10 + b % 10 >= 10 ? 1 : 0) >= 10 ? 1 : 0);
-                    var how = carries == 0 ? "每一位都不满十，不用进位" : "哪一位满十，就向前一位进 1，别忘了加上进上来的 1";
+                    var how = carries == 0 ? "每一位都不满十" : "哪一位满十就向前一位进 1";
                     return NumberChoices.Question($"{a} + {b} = ?", a + b, $"相同数位对齐，从个位加起，{how}，得 {a + b}。", r, 10, 100);
                 }
             case 1:
                 {
                     int a = r.Next(300, 1000), b = r.Next(101, a - 50);
-                    return NumberChoices.Question($"{a} - {b} = ?", a - b, $"相同数位对齐，从个位减起，哪一位不够减，就从前一位退 1 当 10。验算：{a - b} + {b} = {a}。", r, 10, 100);
+                    return NumberChoices.Question($"{a} - {b} = ?", a - b, $"数位对齐，从个位减起，不够减就从前一位退 1 当 10。验算：{a - b} + {b} = {a}。", r, 10, 100);
                 }
             case 2:
                 {
                     int a = r.Next(12, 1000), b = r.Next(2, 10);
-                    return NumberChoices.Question($"{a} × {b} = ?", a * b, $"把 {a} 按数位分开乘：{Parts(a, b)}，再把它们加起来，得 {a * b}。", r, 10, 100);
+                    return NumberChoices.Question($"{a} × {b} = ?", a * b, $"按数位分开乘：{Parts(a, b)}，合起来是 {a * b}。", r, 10, 100);
                 }
             case 3:
                 {
@@ -264,9 +264,9 @@ internal static class ArithmeticGenerator
                     int a = r.Next(12, 100), b = r.Next(2, 10);
                     decimal x = a / (r.Next(2) == 0 ? 10m : 100m), y = b / (r.Next(3) == 0 ? 1m : 10m), product = NumberChoices.Normal(x * y);
                     var places = DecimalPlaces(x) + DecimalPlaces(y);
-                    var zeros = a * b % 10 == 0 ? "，再去掉小数末尾的 0" : "";
+                    var zeros = a * b % 10 == 0 ? "，去掉末尾的 0" : "";
                     return NumberChoices.Question($"{NumberChoices.Text(x)} × {NumberChoices.Text(y)} = ?", product,
-                        $"先按整数算 {a} × {b} = {a * b}，两个因数一共有 {places} 位小数，就从积的右边数出 {places} 位点上小数点{zeros}：{NumberChoices.Text(product)}。", r, Step(product), Step(product) * 10);
+                        $"先算 {a} × {b} = {a * b}，因数共有 {places} 位小数，积就点 {places} 位小数{zeros}：{NumberChoices.Text(product)}。", r, Step(product), Step(product) * 10);
                 }
             case 1:
                 {
@@ -362,7 +362,7 @@ internal static class ArithmeticGenerator
                         if (chosen == null) continue;
                         string Show((int, int) c) => $"{c.Item1} : {c.Item2}";
                         return new GeneratedQuestion($"把 {x * k} : {y * k} 化成最简整数比是？", Show((x, y)), chosen.Where(c => c != (x, y)).Select(Show).ToList(),
-                            $"比的前项和后项同时除以它们的最大公因数 {k}，比值不变：{x * k} ÷ {k} = {x}，{y * k} ÷ {k} = {y}，得 {x} : {y}。");
+                            $"前项和后项同时除以最大公因数 {k}：{x * k} ÷ {k} = {x}，{y * k} ÷ {k} = {y}，得 {x} : {y}。");
                     }
                 }
         }
@@ -380,9 +380,9 @@ internal static class ArithmeticGenerator
                     if (a == 0 || b == 0 || (a > 0 && b > 0)) (a, b) = (a == 0 ? -7 : -Math.Abs(a), b == 0 ? 9 : b);
                     var sum = a + b;
                     var rule = Math.Sign(a) == Math.Sign(b)
-                        ? $"同号两数相加，取相同的符号，并把绝对值相加：{Math.Abs(a)} + {Math.Abs(b)} = {Math.Abs(sum)}"
-                        : $"异号两数相加，取绝对值较大的数的符号，再用较大的绝对值减去较小的：{Math.Max(Math.Abs(a), Math.Abs(b))} - {Math.Min(Math.Abs(a), Math.Abs(b))} = {Math.Abs(sum)}";
-                    return NumberChoices.Question($"{Signed(a)} + {Signed(b)} = ?", sum, $"{rule}，结果是 {sum}。", r, 1, 10, -100);
+                        ? $"同号相加，取相同的符号，绝对值相加：{Math.Abs(a)} + {Math.Abs(b)} = {Math.Abs(sum)}"
+                        : $"异号相加，取绝对值大的数的符号，绝对值相减：{Math.Max(Math.Abs(a), Math.Abs(b))} - {Math.Min(Math.Abs(a), Math.Abs(b))} = {Math.Abs(sum)}";
+                    return NumberChoices.Question($"{Signed(a)} + {Signed(b)} = ?", sum, $"{rule}，得 {sum}。", r, 1, 10, -100);
                 }
             case 1:
                 {
