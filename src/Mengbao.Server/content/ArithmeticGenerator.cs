@@ -150,8 +150,22 @@ internal static class ArithmeticGenerator
 
     private static GeneratedQuestion Grade3(Random r)
     {
-        switch (r.Next(6))
+        switch (r.Next(7))
         {
+            case 6:
+                {
+                    // Fractions with one denominator, the sum still below one.
+                    for (; ; )
+                    {
+                        int d = r.Next(5, 13), a = r.Next(1, d - 1), b = r.Next(1, d - a);
+                        if (Fraction.Gcd(a + b, d) != 1) continue;
+                        var sum = new Fraction(a + b, d);
+                        var choices = Fraction.Choices(sum, r, proper: true);
+                        if (choices == null) continue;
+                        return FractionQuestion($"{a}/{d} + {b}/{d} = ?", sum, choices,
+                            $"分母相同，表示每一份一样大：分母不变，分子相加，{a} + {b} = {a + b}，得 {sum}。");
+                    }
+                }
             case 0:
                 {
                     int a = r.Next(120, 700), b = r.Next(110, 1000 - a);
