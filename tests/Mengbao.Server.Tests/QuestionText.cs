@@ -21,7 +21,7 @@ internal sealed class QuestionText : IDisposable
         var loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
         var files = FontFiles.Default;
         faces = new[] { files.Regular, files.Bold! }.Concat(files.Fallbacks ?? []).Select(f => loader.Load(File.ReadAllBytes(f))).ToArray();
-        Title = Box("component", "Question", "Text");
+        Title = Box("component", "Question", "TitleText");
         Option = Box("component", "QuestionOption", "Text");
         Explanation = Box("mainui", "HintTextModal", "Hint");
     }
@@ -48,7 +48,10 @@ internal sealed class QuestionText : IDisposable
 
     public void Dispose() => fonts.Dispose();
 
-    /// <summary>The text box named <paramref name="text"/> of a template, inside its parent's rectangle.</summary>
+    /// <summary>
+    /// The text box named <paramref name="text"/> of a template, inside its parent's rectangle: its width, and
+    /// its height, or the parent's where the text may run over its own box.
+    /// </summary>
     private static (float, float, float, FontFace) Box(string folder, string template, string text)
     {
         var path = Path.Combine(RepoRoot, "assets", "bundles", "prefab", "pre_ui", folder, template + ".json");
@@ -58,7 +61,9 @@ internal sealed class QuestionText : IDisposable
         var stretch = child.GetProperty("rect").GetProperty("stretch");
         var style = child.GetProperty("components").EnumerateArray().First(c => c.TryGetProperty("Text", out _)).GetProperty("Text");
         var width = size[0].GetSingle() - stretch[0].GetSingle() - stretch[2].GetSingle();
-        var height = size[1].GetSingle() - stretch[1].GetSingle() - stretch[3].GetSingle();
+        // A text that may overflow its box vertically is still readable while it stays on its background.
+        var overflows = style.TryGetProperty("VerticalOverflow", out var overflow) && overflow.GetString() == "Overflow";
+        var height = overflows ? size[1].GetSingle() : size[1].GetSingle() - stretch[1].GetSingle() - stretch[3].GetSingle();
         var face = style.GetProperty("Face").GetString() == "Bold" ? FontFace.Bold : FontFace.Regular;
         return (width, height, style.GetProperty("FontSize").GetSingle(), face);
     }
@@ -78,10 +83,8 @@ internal sealed class QuestionText : IDisposable
 
     private static string FindRoot([System.Runtime.CompilerServices.CallerFilePath] string here = "")
     {
-        {
-            var dir = new DirectoryInfo(Path.GetDirectoryName(here)!);
-            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Mengbao.slnx"))) dir = dir.Parent;
-            return dir?.FullName ?? throw new DirectoryNotFoundException("repository root not found");
-        }
+        var dir = new DirectoryInfo(Path.GetDirectoryName(here)!);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Mengbao.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new DirectoryNotFoundException("repository root not found");
     }
 }
