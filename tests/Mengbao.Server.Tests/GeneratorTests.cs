@@ -65,6 +65,7 @@ public sealed partial class GeneratorTests(ITestOutputHelper output)
             if (AnyNumber().Matches(right).Any(n => !q.Explanation.Contains(n.Value, StringComparison.Ordinal)))
                 problems.Add($"{where}: the explanation never reaches the answer");
             if (NeedlessTerm().IsMatch(q.Title)) problems.Add($"{where}: a term written out that is not needed");
+            if (course.Grade <= 6 && ZeroProduct().IsMatch(q.Explanation)) problems.Add($"{where}: the working multiplies by a zero digit: {q.Explanation}");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(30)) + $"\n({problems.Count} problems)");
     }
@@ -136,4 +137,7 @@ public sealed partial class GeneratorTests(ITestOutputHelper output)
 
     [GeneratedRegex(@"[+-] 0(?![\d.])|(?<![\d.])1x")]
     private static partial Regex NeedlessTerm();
+
+    [GeneratedRegex(@"(?<![\d.])0 × \d|\d × 0(?![\d.])")]
+    private static partial Regex ZeroProduct();
 }

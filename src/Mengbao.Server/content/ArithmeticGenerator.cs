@@ -191,7 +191,10 @@ internal static class ArithmeticGenerator
             case 4:
                 {
                     int a = r.Next(11, 50), b = r.Next(11, 40);
-                    return NumberChoices.Question($"{a} × {b} = ?", a * b, $"把 {b} 分成 {b / 10 * 10} 和 {b % 10}：{a} × {b / 10 * 10} = {a * (b / 10 * 10)}，{a} × {b % 10} = {a * (b % 10)}，合起来是 {a * b}。", r, 10, 100);
+                    var how = b % 10 == 0
+                        ? $"先算 {a} × {b / 10} = {a * (b / 10)}，{b} 是 {b / 10} 个十，再在末尾添一个 0，得 {a * b}。"
+                        : $"把 {b} 分成 {b / 10 * 10} 和 {b % 10}：{a} × {b / 10 * 10} = {a * (b / 10 * 10)}，{a} × {b % 10} = {a * (b % 10)}，合起来是 {a * b}。";
+                    return NumberChoices.Question($"{a} × {b} = ?", a * b, how, r, 10, 100);
                 }
             default:
                 {
@@ -422,9 +425,9 @@ internal static class ArithmeticGenerator
                 }
             case 4:
                 {
-                    int x = r.Next(-9, 10), a = r.Next(2, 8), b = r.Next(-15, 16), c = a * x + b;
+                    int x = r.Next(-9, 10), a = r.Next(2, 8), b = r.Next(-15, 16);
                     if (b == 0) b = 4;
-                    c = a * x + b;
+                    var c = a * x + b;
                     var move = b > 0 ? $"把 {b} 移到右边变成 -{b}" : $"把 {b} 移到右边变成 +{-b}";
                     var lhs = b > 0 ? $"{a}x + {b}" : $"{a}x - {-b}";
                     return NumberChoices.Question($"解方程：{lhs} = {c}，x = ?", x, $"移项要变号：{move}，{a}x = {c - b}，两边除以 {a}，x = {x}。", r, 1, 2, -100);
