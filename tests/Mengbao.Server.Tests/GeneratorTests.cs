@@ -64,7 +64,9 @@ public sealed partial class GeneratorTests(ITestOutputHelper output)
             }
             if (AnyNumber().Matches(right).Any(n => !q.Explanation.Contains(n.Value, StringComparison.Ordinal)))
                 problems.Add($"{where}: the explanation never reaches the answer");
-            if (NeedlessTerm().IsMatch(q.Title)) problems.Add($"{where}: a term written out that is not needed");
+            if (NeedlessTerm().IsMatch(q.Title + " " + q.Explanation)) problems.Add($"{where}: a term written out that is not needed: {q.Explanation}");
+            if (SharedRatio().Match(q.Title) is { Success: true } ratio && Gcd(int.Parse(ratio.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(ratio.Groups[2].Value, CultureInfo.InvariantCulture)) != 1)
+                problems.Add($"{where}: a ratio not in lowest terms");
             if (course.Grade <= 6 && ZeroProduct().IsMatch(q.Explanation)) problems.Add($"{where}: the working multiplies by a zero digit: {q.Explanation}");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(30)) + $"\n({problems.Count} problems)");
@@ -137,6 +139,9 @@ public sealed partial class GeneratorTests(ITestOutputHelper output)
 
     [GeneratedRegex(@"[+-] 0(?![\d.])|(?<![\d.])1x")]
     private static partial Regex NeedlessTerm();
+
+    [GeneratedRegex(@"按 (\d+) : (\d+) 分")]
+    private static partial Regex SharedRatio();
 
     [GeneratedRegex(@"(?<![\d.])0 × \d|\d × 0(?![\d.])")]
     private static partial Regex ZeroProduct();

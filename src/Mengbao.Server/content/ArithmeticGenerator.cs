@@ -82,12 +82,15 @@ internal static class ArithmeticGenerator
         {
             case 0:
                 {
+                    // Whole tens are first-grade work; here both numbers have ones, so the ones column is the point.
                     int a = r.Next(12, 80), b = r.Next(12, 99 - a + 1);
+                    if (b % 10 == 0) b--;
                     return NumberChoices.Question($"{a} + {b} = ?", a + b, AddExplanation(a, b), r, 1, 10, 0, 100);
                 }
             case 1:
                 {
                     int a = r.Next(31, 100), b = r.Next(12, a - 9);
+                    if (b % 10 == 0) b--;
                     return NumberChoices.Question($"{a} - {b} = ?", a - b, SubtractExplanation(a, b), r, 1, 10, 0, 100);
                 }
             case 2:
@@ -198,15 +201,23 @@ internal static class ArithmeticGenerator
                 }
             default:
                 {
-                    // One decimal place, as money: yuan and jiao.
+                    // One decimal place, as money: yuan and jiao. Both numbers have tenths, so the drill is about them.
                     int a = r.Next(11, 90), b = r.Next(11, 90);
-                    if (r.Next(2) == 0 || a < b)
+                    if (a % 10 == 0) a++;
+                    if (b % 10 == 0) b++;
+                    decimal x = a / 10m, y = b / 10m;
+                    int ta = a % 10, tb = b % 10, oa = a / 10, ob = b / 10;
+                    if (r.Next(2) == 0 || a <= b)
                     {
-                        decimal x = a / 10m, y = b / 10m;
-                        return NumberChoices.Question($"{NumberChoices.Text(x)} + {NumberChoices.Text(y)} = ?", x + y, $"小数点对齐，十分位 {a % 10} + {b % 10}，个位 {a / 10} + {b / 10}，满十进一，得 {NumberChoices.Text(x + y)}。", r, 0.1m, 1);
+                        var add = ta + tb >= 10
+                            ? $"十分位 {ta} + {tb} = {ta + tb}，满十向个位进 1；个位 {oa} + {ob} + 1 = {oa + ob + 1}"
+                            : $"十分位 {ta} + {tb} = {ta + tb}，个位 {oa} + {ob} = {oa + ob}";
+                        return NumberChoices.Question($"{NumberChoices.Text(x)} + {NumberChoices.Text(y)} = ?", x + y, $"小数点对齐，{add}，得 {NumberChoices.Text(x + y)}。", r, 0.1m, 1);
                     }
-                    decimal p = a / 10m, s = b / 10m;
-                    return NumberChoices.Question($"{NumberChoices.Text(p)} - {NumberChoices.Text(s)} = ?", p - s, $"小数点对齐，从十分位减起，不够减就从个位退 1 当 10 个 0.1，得 {NumberChoices.Text(p - s)}。", r, 0.1m, 1);
+                    var take = ta < tb
+                        ? $"十分位 {ta} 减 {tb} 不够，从个位退 1：{ta + 10} - {tb} = {ta + 10 - tb}；个位 {oa} - 1 - {ob} = {oa - 1 - ob}"
+                        : $"十分位 {ta} - {tb} = {ta - tb}，个位 {oa} - {ob} = {oa - ob}";
+                    return NumberChoices.Question($"{NumberChoices.Text(x)} - {NumberChoices.Text(y)} = ?", x - y, $"小数点对齐，{take}，得 {NumberChoices.Text(x - y)}。", r, 0.1m, 1);
                 }
         }
     }

@@ -12,6 +12,9 @@ internal static class WordProblemGenerator
     private static readonly (string Place, string Animal, string Unit, string Leave)[] Animals =
         [("树上", "小鸟", "只", "飞走了"), ("河里", "小鸭", "只", "游走了"), ("池塘里", "小鱼", "条", "游走了"), ("草地上", "小兔", "只", "跑走了"), ("花丛里", "蝴蝶", "只", "飞走了")];
 
+    private static readonly (string Item, string Unit)[] Goods =
+        [("书包", "个"), ("足球", "个"), ("台灯", "盏"), ("水壶", "个"), ("文具盒", "个"), ("跳绳", "根"), ("地球仪", "个")];
+
     public static GeneratedQuestion Next(int grade, Random r)
     {
         var name = Names[r.Next(Names.Length)];
@@ -100,8 +103,9 @@ internal static class WordProblemGenerator
         {
             case 0:
                 {
+                    var (item, unit) = Goods[r.Next(Goods.Length)];
                     int price = r.Next(12, 60), count = r.Next(3, 10);
-                    return NumberChoices.Question($"一个书包 {price} 元，学校买了 {count} 个，共付多少元？", price * count,
+                    return NumberChoices.Question($"一{unit}{item} {price} 元，学校买了 {count} {unit}，共付多少元？", price * count,
                         $"单价 × 数量 = 总价：{price} × {count} = {price * count}（元）。", r, 10, 1, 1, unit: "元");
                 }
             case 1:
@@ -152,8 +156,9 @@ internal static class WordProblemGenerator
                 }
             case 2:
                 {
+                    var (item, unit) = Goods[r.Next(Goods.Length)];
                     int price = r.Next(12, 40), count = r.Next(12, 30);
-                    return NumberChoices.Question($"{name}班买 {count} 个足球，每个 {price} 元，共多少元？", price * count,
+                    return NumberChoices.Question($"{name}班买 {count} {unit}{item}，每{unit} {price} 元，共多少元？", price * count,
                         $"单价 × 数量 = 总价：{price} × {count} = {price * count}（元）。", r, 10, 100, 1, unit: "元");
                 }
             default:
@@ -231,8 +236,9 @@ internal static class WordProblemGenerator
                 }
             default:
                 {
+                    // A ratio as the class writes it: in lowest terms, so 4 : 2 never appears.
                     int boys = r.Next(2, 6), girls = r.Next(2, 6), unit = r.Next(3, 8);
-                    if (boys == girls) girls++;
+                    while (Fraction.Gcd(boys, girls) != 1) girls = r.Next(2, 7);
                     var total = (boys + girls) * unit;
                     return NumberChoices.Question($"{total} 本书按 {boys} : {girls} 分给两组，第一组几本？", boys * unit,
                         $"一共 {boys} + {girls} = {boys + girls} 份，每份 {total} ÷ {boys + girls} = {unit} 本，第一组 {boys} 份：{boys * unit}（本）。", r, 1, unit, 1, total - 1, "本");
@@ -260,7 +266,7 @@ internal static class WordProblemGenerator
                 {
                     int x = r.Next(3, 30), k = r.Next(2, 6), more = (k - 1) * x;
                     return NumberChoices.Question($"一个数的 {k} 倍比它本身多 {more}，这个数是多少？", x,
-                        $"设这个数为 x，{k}x - x = {more}，合并同类项得 {k - 1}x = {more}，x = {x}。", r, 1, 2, 1);
+                        k == 2 ? $"设这个数为 x，2x - x = {more}，合并同类项得 x = {more}。" : $"设这个数为 x，{k}x - x = {more}，合并同类项得 {k - 1}x = {more}，x = {x}。", r, 1, 2, 1);
                 }
         }
     }
@@ -280,7 +286,7 @@ internal static class WordProblemGenerator
             case 1:
                 {
                     int start = r.Next(2, 10) * 10, rate = r.Next(2, 9), hours = r.Next(2, 8);
-                    return NumberChoices.Question($"水池有水 {start} 吨，每时注入 {rate} 吨，{hours} 小时后有几吨？", start + rate * hours,
+                    return NumberChoices.Question($"水池有水 {start} 吨，每小时注入 {rate} 吨，{hours} 小时后有几吨？", start + rate * hours,
                         $"水量 y = {rate}x + {start}，x = {hours} 时，y = {rate} × {hours} + {start} = {start + rate * hours}（吨）。", r, 1, rate, 1, unit: "吨");
                 }
             default:
