@@ -57,17 +57,26 @@ public sealed class QuestionBankTests : IDisposable
     }
 
     [Fact]
-    public void In_no_written_bank_is_the_longest_option_a_reliable_guess()
+    public void In_no_written_bank_does_the_look_of_the_options_give_the_answer_away()
     {
+        // Each guesser picks among ties at random, so it is run many times over the bank. A bank of thirty
+        // questions guessed at random scores 25 % give or take 8; a cue a child can learn scores well above.
+        var random = new Random(7);
+        var problems = new List<string>();
         foreach (var course in Content.Courses.Where(c => !c.IsGenerated))
         {
-            var longest = course.Questions.Count(q =>
+            foreach (var (name, pick) in OptionGuessers.All)
             {
-                var right = q.Options[q.Answer - 1];
-                return q.Options.All(o => o == right || o.Length < right.Length);
-            });
-            Assert.True(longest <= course.Questions.Count * 0.4, $"course {course.Id}: the right option is the longest in {longest} of {course.Questions.Count}");
+                var hits = 0;
+                for (var run = 0; run < 100; run++)
+                {
+                    hits += course.Questions.Count(q => pick(q.Options, random) == q.Answer - 1);
+                }
+                var score = hits / (100.0 * course.Questions.Count);
+                if (score > 0.4) problems.Add($"course {course.Id}: \"{name}\" picks the answer {score:P0} of the time");
+            }
         }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     [Fact]
