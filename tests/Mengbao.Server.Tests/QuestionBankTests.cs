@@ -1,3 +1,4 @@
+using System.Globalization;
 using Mengbao.Server.Content;
 
 namespace Mengbao.Server.Tests;
@@ -41,6 +42,9 @@ public sealed class QuestionBankTests : IDisposable
                     problems.Add($"{where}: answer {q.Answer} or explanation \"{q.Explanation}\"");
                 if (text.Overflow(q.Title, text.Title) is { } title) problems.Add($"{where}: title is {title}");
                 if (text.Overflow(q.Explanation, text.Explanation) is { } hint) problems.Add($"{where}: explanation is {hint}");
+                // The hint shows the explanation after the right option and, when time ran out, after that notice too.
+                var shown = Content.Texts.Room.TimeUp + string.Format(CultureInfo.InvariantCulture, Content.Texts.Room.Explain, "A", right, q.Explanation);
+                if (text.Overflow(shown, text.ShrunkHint) is { } all) problems.Add($"{where}: the hint \"{shown}\" is {all} even at its smallest font");
                 foreach (var option in q.Options)
                 {
                     if (text.Overflow(option, text.Option) is { } size) problems.Add($"{where}: option \"{option}\" is {size}");

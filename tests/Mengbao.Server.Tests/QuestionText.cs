@@ -24,7 +24,12 @@ internal sealed class QuestionText : IDisposable
         Title = Box("component", "Question", "TitleText");
         Option = Box("component", "QuestionOption", "Text");
         Explanation = Box("mainui", "HintTextModal", "Hint");
+        // The hint dialog shrinks a long text down to its smallest font before letting it run over.
+        ShrunkHint = Explanation with { Item3 = SmallestHintFont };
     }
+
+    /// <summary>The smallest font the hint dialog shrinks its text to (the common modal's minimum hint size).</summary>
+    public const float SmallestHintFont = 26f;
 
     /// <summary>The title's text box: width, height, font size and face.</summary>
     public (float Width, float Height, float Size, FontFace Face) Title { get; }
@@ -33,6 +38,9 @@ internal sealed class QuestionText : IDisposable
 
     /// <summary>The text box of the hint dialog that shows an explanation.</summary>
     public (float Width, float Height, float Size, FontFace Face) Explanation { get; }
+
+    /// <summary>The same box at the smallest font the dialog shrinks a long text to.</summary>
+    public (float Width, float Height, float Size, FontFace Face) ShrunkHint { get; }
 
     /// <summary>Null when <paramref name="text"/> fits the box, else what overflows.</summary>
     public string? Overflow(string text, (float Width, float Height, float Size, FontFace Face) box)
