@@ -237,11 +237,11 @@ internal static class WordProblemGenerator
             default:
                 {
                     // A ratio as the class writes it: in lowest terms, so 4 : 2 never appears.
-                    int boys = r.Next(2, 6), girls = r.Next(2, 6), unit = r.Next(3, 8);
-                    while (Fraction.Gcd(boys, girls) != 1) girls = r.Next(2, 7);
-                    var total = (boys + girls) * unit;
-                    return NumberChoices.Question($"{total} 本书按 {boys} : {girls} 分给两组，第一组几本？", boys * unit,
-                        $"一共 {boys} + {girls} = {boys + girls} 份，每份 {total} ÷ {boys + girls} = {unit} 本，第一组 {boys} 份：{boys * unit}（本）。", r, 1, unit, 1, total - 1, "本");
+                    int first = r.Next(2, 6), second = r.Next(2, 6), unit = r.Next(3, 8);
+                    while (Fraction.Gcd(first, second) != 1) second = r.Next(2, 7);
+                    var total = (first + second) * unit;
+                    return NumberChoices.Question($"{total} 本书按 {first} : {second} 分给两组，第一组几本？", first * unit,
+                        $"一共 {first} + {second} = {first + second} 份，每份 {total} ÷ {first + second} = {unit} 本，第一组 {first} 份：{first * unit}（本）。", r, 1, unit, 1, total - 1, "本");
                 }
         }
     }
