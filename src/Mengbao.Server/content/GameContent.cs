@@ -12,8 +12,11 @@ namespace Mengbao.Server.Content;
 /// </summary>
 public sealed class GameContent
 {
-    /// <summary>Questions made for each generated bank's listing.</summary>
-    public const int GeneratedBankSize = 30;
+    /// <summary>
+    /// Questions made for each generated bank's listing: a capture asks ten of them, so a child playing
+    /// one bank again and again in an afternoon seldom meets a question twice.
+    /// </summary>
+    public const int GeneratedBankSize = 100;
 
     /// <summary>Ids of questions made by <see cref="Draw"/> start here, above every listed question's id.</summary>
     public const int FreshIdBase = 1_000_000;
