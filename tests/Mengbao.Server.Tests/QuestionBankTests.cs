@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Mengbao.Server.Content;
 
 namespace Mengbao.Server.Tests;
@@ -97,6 +98,11 @@ public sealed class QuestionBankTests : IDisposable
             Assert.All(q.Options, o => Assert.Null(text.Overflow(o, text.Option)));
         });
         Assert.Equal(questions.Count, questions.Select(q => q.Title).Distinct().Count());
+        // A product the adult is asked must be marked with its true value.
+        var products = questions.Select(q => (q, m: Regex.Match(q.Title, @"(\d+) × (\d+) = \?$"))).Where(x => x.m.Success).ToList();
+        Assert.NotEmpty(products);
+        Assert.All(products, x => Assert.Equal(long.Parse(x.m.Groups[1].Value, CultureInfo.InvariantCulture) * long.Parse(x.m.Groups[2].Value, CultureInfo.InvariantCulture),
+            long.Parse(x.q.Options[x.q.Answer - 1], CultureInfo.InvariantCulture)));
 
         var random = new Random(3);
         var positions = new HashSet<int>();
