@@ -1,5 +1,6 @@
 using Mengbao.Client.Core;
 using Mengbao.Client.Core.Scene;
+using Mengbao.Client.Platform;
 using Mengbao.Client.Resources;
 using Mengbao.Client.Session;
 using Mengbao.Client.UI;
@@ -30,6 +31,7 @@ public static class ClientStartup
     public static string? Start(EngineHost host, DesktopOptions options, IAudioDevice audio)
     {
         if (options.Log) KeepLog(host);
+        if (options.PhotoFile != null) PhotoPicker.Default = new ScriptedPhotoPicker(options.PhotoFile.FullName);
         RegisterComponents(host, audio);
         var server = StartLocalServer(host, options);
 

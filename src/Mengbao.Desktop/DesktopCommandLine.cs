@@ -32,6 +32,11 @@ public static class DesktopCommandLine
         var config = ExistingFile("--config", "Use this file instead of the packaged server configuration");
         var httpConfig = ExistingFile("--http-config", "Use this file instead of the packaged HTTP API table");
         var script = ExistingFile("--script", "Run an automation script after start-up and exit with its result");
+        var photo = new Option<FileInfo?>("--photo")
+        {
+            Description = "The picture the photo picker answers with, without asking (for scripts and tests)",
+            HelpName = "FILE",
+        };
         var log = new Option<bool>("--log") { Description = "Write the client's log to a file in the data folder" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)" };
         var window = new Option<(int, int)?>("--window")
@@ -60,7 +65,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Mengbao (萌宝): the quiz game for children, with its local server")
         {
-            profile, config, httpConfig, script, log, fullscreen, window, gallery, preview,
+            profile, config, httpConfig, script, photo, log, fullscreen, window, gallery, preview,
         };
         root.SetAction(result => run(new DesktopOptions
         {
@@ -68,6 +73,7 @@ public static class DesktopCommandLine
             ConfigFile = result.GetValue(config),
             HttpConfigFile = result.GetValue(httpConfig),
             ScriptFile = result.GetValue(script),
+            PhotoFile = result.GetValue(photo),
             Log = result.GetValue(log),
             Fullscreen = result.GetValue(fullscreen),
             WindowSize = result.GetValue(window),

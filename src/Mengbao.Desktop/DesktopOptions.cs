@@ -25,6 +25,9 @@ public sealed record DesktopOptions
     /// <summary>Open the widget gallery instead of the game.</summary>
     public bool Gallery { get; init; }
 
+    /// <summary>A picture the photo picker answers with instead of asking (scripts and tests); null asks.</summary>
+    public FileInfo? PhotoFile { get; init; }
+
     /// <summary>Open this dialog with sample content instead of the game; null for the game.</summary>
     public string? Preview { get; init; }
 }

@@ -19,6 +19,12 @@ public static class LobbyComponents
         Add<DynamicImageGeneratorUser>(registry);
         Add<DynamicTextGeneratorUser>(registry);
         Add<PlayerInfoDraftController>(registry);
+        Add<AddonItemController2>(registry);
+        Add<MessageBoxController>(registry);
+        Add<DynamicMessageItemGeneratorUser>(registry);
+        Add<MessageItemController>(registry);
+        Add<TopAwardItemController>(registry);
+        Add<MyAwardItemController>(registry);
         return registry;
     }
 

@@ -109,9 +109,8 @@ public class MainHomeLandViewUI : BaseUI
         var views = UIManager.Instance;
         if (ExitButton != null && target == ExitButton)
         {
-            views?.CloseAll();
-            if (LocalManager.Instance?.Parent ?? false) views?.OpenUI<MainHomeLandViewUI>();
-            else views?.OpenUI<MainViewUI>();
+            if (LocalManager.Instance?.Parent ?? false) views?.SwitchTo<MainHomeLandViewUI>();
+            else views?.SwitchTo<MainViewUI>();
         }
         else if (Is(target, ExitButton2)) Logout();
         else if (Is(target, EditButton)) EditProfile();
@@ -240,9 +239,7 @@ public class MainHomeLandViewUI : BaseUI
             }, CommonModal.InfoType.Success);
     }
 
-    // The profile editor's nickname field.
-    private static string NicknameOf(CommonModal modal) =>
-        modal.GameObject.GetComponentInChildren<InputField>(includeInactive: true)?.Text ?? "";
+    private static string NicknameOf(CommonModal modal) => modal is UploadModal editor ? editor.NickName : "";
 
     private static bool Is(GameObject target, Component? control) => control != null && target == control.GameObject;
 }

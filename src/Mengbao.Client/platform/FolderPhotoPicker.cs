@@ -1,0 +1,39 @@
+using Mengbao.Client.UI;
+using Mengbao.Client.UI.Modals;
+
+namespace Mengbao.Client.Platform;
+
+/// <summary>The in-game chooser: a list of the pictures in one folder (the user's Pictures folder).</summary>
+public sealed class FolderPhotoPicker(string folder) : IPhotoPicker
+{
+    /// <summary>The most files listed; a folder with more shows the newest.</summary>
+    public const int MaxFiles = 60;
+
+    public string Folder => folder;
+
+    public void PickImage(Action<string?> picked)
+    {
+        var modal = UIManager.Instance?.OpenUI<PictureFolderModal>(Pictures(), picked);
+        if (modal == null) picked(null);
+    }
+
+    /// <summary>The picture files of the folder, newest first; none when it is missing or unreadable.</summary>
+    public IReadOnlyList<string> Pictures()
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return [];
+            return new DirectoryInfo(folder).EnumerateFiles()
+                .Where(f => PhotoPicker.IsPicture(f.Name))
+                .OrderByDescending(f => f.LastWriteTimeUtc)
+                .Take(MaxFiles)
+                .Select(f => f.FullName)
+                .ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Core.Log.Warning("PhotoPicker: {0} not readable: {1}", folder, e.Message);
+            return [];
+        }
+    }
+}
