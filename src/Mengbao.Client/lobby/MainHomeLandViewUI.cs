@@ -66,6 +66,7 @@ public class MainHomeLandViewUI : BaseUI
     public int grade;
 
     private TapGuard? tapGuard;
+    private object? reopenedFor;
 
     public override void InitView()
     {
@@ -196,6 +197,9 @@ public class MainHomeLandViewUI : BaseUI
 
     private bool OnProfileChanged(object?[] args)
     {
+        // The reopening registers this handler again while the same reply is still being dispatched.
+        if (args.Length == 0 || ReferenceEquals(args[0], reopenedFor)) return false;
+        reopenedFor = args[0];
         var views = UIManager.Instance;
         views?.CloseAll();
         views?.OpenUI<MainHomeLandViewUI>();

@@ -43,6 +43,7 @@ public class MainShopViewUI : BaseUI
     public GetCourseListResponse? CourseRespnose;
 
     private readonly List<(Toggle Tab, Action<bool> OnChange)> gradeTabs = [];
+    private object? reopenedFor;
     private readonly List<SelectedItemController> courseCards = [];
 
     public override void OnShowView(object?[] args)
@@ -211,7 +212,9 @@ public class MainShopViewUI : BaseUI
     // Only successful purchases arrive here; a refusal goes to the error handler and the shop stays.
     private bool OnPurchase(object?[] args)
     {
-        if (args.Length == 0 || args[0] is not AbstractResponse reply) return false;
+        // The reopening registers this handler again while the same reply is still being dispatched.
+        if (args.Length == 0 || args[0] is not AbstractResponse reply || ReferenceEquals(reply, reopenedFor)) return false;
+        reopenedFor = reply;
         var views = UIManager.Instance;
         views?.OpenUI<CommonModal>()?.Show(reply.message ?? "", CommonModal.ButtonStyle.None, CommonModal.CloseType.Auto,
             CommonModal.PositionType.Center, null, CommonModal.InfoType.Success);
