@@ -60,7 +60,7 @@ public sealed class LocalServer : IAsyncDisposable
         var urls = new ServerUrls();
         var presence = new PresenceRegistry();
         var seed = options.Seed ?? (options.TestMode ? LocalServerOptions.TestSeed : null);
-        var services = new ApiServices(store, Content, presence, urls, new ServerRandom(seed), Path.Combine(dataDirectory, "avatars"), options.StoryAsksParent, options.Clock);
+        var services = new ApiServices(store, Content, presence, urls, new ServerRandom(seed), Path.Combine(dataDirectory, "avatars"), new ParentalGate(options.ParentalGate, options.Clock), options.Clock);
         api = ApiServer.Create(options.HttpPort, routes, services, new PictureMaker(), options.BundleDirectory, options.ConsoleLog);
         await api.StartAsync(cancellation);
         urls.Base = BaseAddress;

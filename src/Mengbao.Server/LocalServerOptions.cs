@@ -41,8 +41,8 @@ public sealed record LocalServerOptions
     /// <summary>A hall connection silent for this long is closed; null picks 90 s, or 5 s in test mode.</summary>
     public TimeSpan? HallIdleTimeout { get; init; }
 
-    /// <summary>When true the story asks the parental question before the main view can be used.</summary>
-    public bool StoryAsksParent { get; init; }
+    /// <summary>When the story asks the parental question before the main view can be used; the rules text says so while it is on.</summary>
+    public ParentalGateRule ParentalGate { get; init; }
 
     /// <summary>Write warnings and errors to the console.</summary>
     public bool ConsoleLog { get; init; }
