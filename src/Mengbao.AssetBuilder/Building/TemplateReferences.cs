@@ -3,12 +3,17 @@ using Mengbao.AssetBuilder.Catalog;
 
 namespace Mengbao.AssetBuilder.Building;
 
-/// <summary>Finds the asset keys a JSON template references: every string value that is a known key.</summary>
+/// <summary>
+/// Finds the asset keys a JSON template references: every string value that is a known key. Templates
+/// may hold comments and trailing commas, as the template reader allows.
+/// </summary>
 internal static class TemplateReferences
 {
+    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     public static IEnumerable<string> KeysIn(byte[] json, AssetCatalog catalog)
     {
-        using var document = JsonDocument.Parse(json);
+        using var document = JsonDocument.Parse(json, Options);
         var found = new SortedSet<string>(StringComparer.Ordinal);
         Walk(document.RootElement, catalog, found);
         return found;

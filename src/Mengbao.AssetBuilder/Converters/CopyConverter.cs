@@ -24,15 +24,18 @@ internal sealed class CopyConverter : IAssetConverter
         if (kind == BundleFormat.KindAudio && !WavFile.LooksValid(bytes))
             throw new InvalidDataException(source.RelativePath + ": not a PCM WAV file");
         if (source.Suffix == ".json")
-            CheckJson(bytes, source.RelativePath);
+            CheckJson(bytes, source.RelativePath, allowComments: kind == BundleFormat.KindTemplate);
         return [new BuiltAsset(new BundleAsset(source.Asset, kind, source.Asset + source.Suffix), bytes)];
     }
 
-    internal static void CheckJson(byte[] bytes, string what)
+    // Templates may hold comments and trailing commas, as the template reader allows; other data stays plain JSON.
+    internal static void CheckJson(byte[] bytes, string what, bool allowComments = false)
     {
         try
         {
-            using var _ = JsonDocument.Parse(bytes);
+            using var _ = JsonDocument.Parse(bytes, allowComments
+                ? new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }
+                : default);
         }
         catch (JsonException e)
         {

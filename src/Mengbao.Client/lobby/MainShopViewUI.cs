@@ -125,6 +125,8 @@ public class MainShopViewUI : BaseUI
         for (var i = 0; i < GradeGenerator.ItemList.Count && i < grades.Count; i++)
         {
             var item = GradeGenerator.ItemList[i];
+            // Named after what they show, so automation paths read ".../GradeTabs/Grade3".
+            item.Name = "Grade" + grades[i].grade.ToString(CultureInfo.InvariantCulture);
             var tab = item.GetComponent<Toggle>();
             if (tab == null) continue;
             var label = item.GetComponentInChildren<GradeLabelController>(includeInactive: true);
@@ -162,6 +164,7 @@ public class MainShopViewUI : BaseUI
         for (var i = 0; i < BookGenerator.ItemList.Count && i < courses.Count; i++)
         {
             var item = BookGenerator.ItemList[i];
+            item.Name = "Course" + courses[i].id.ToString(CultureInfo.InvariantCulture);
             var card = item.GetComponent<AddonItemController2>();
             if (card != null)
             {
