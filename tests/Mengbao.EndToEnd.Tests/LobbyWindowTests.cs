@@ -57,6 +57,8 @@ public sealed partial class LobbyWindowTests(XvfbDisplay display)
         wait-idle 20
         dump-tree shop-after.json
         screenshot shop-bought.png
+        # The purchase notice closes by itself.
+        sleep 2.5
         click //MainShopViewUI/Courses/Viewport/Content/Course31
         wait-visible //CommonModal/Buttons/OkButton 10
         click //CommonModal/Buttons/OkButton
@@ -64,6 +66,7 @@ public sealed partial class LobbyWindowTests(XvfbDisplay display)
         wait-idle 20
         dump-tree shop-course.json
         screenshot shop-course.png
+        sleep 2.5
         click //MainShopViewUI/XButton
         wait-visible //MainViewUI/MessageBoxButton 30
         click //MainViewUI/MessageBoxButton

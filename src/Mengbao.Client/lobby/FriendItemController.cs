@@ -93,9 +93,7 @@ public class FriendItemController : Component
                 }
                 var room = RoomSettingsOf(shown);
                 if (session != null) session.RoomInfo = room;
-                var views = UIManager.Instance;
-                views?.CloseAll();
-                views?.OpenUI<MainChooseBabyViewUI>(ChooseOriginInvite, data.userId, "", room);
+                UIManager.Instance?.SwitchTo<MainChooseBabyViewUI>(ChooseOriginInvite, data.userId, "", room);
             }, CommonModal.InfoType.Success);
     }
 
