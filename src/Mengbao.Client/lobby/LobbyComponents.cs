@@ -26,6 +26,9 @@ public static class LobbyComponents
         Add<MessageItemController>(registry);
         Add<TopAwardItemController>(registry);
         Add<MyAwardItemController>(registry);
+        Add<Session.PictureChooser>(registry);
+        // The ranking items carry an avatar block.
+        Add<Resources.HeadController>(registry);
         return registry;
     }
 

@@ -1,9 +1,11 @@
-using Mengbao.Client.UI;
-using Mengbao.Client.UI.Modals;
+using Mengbao.Client.Session;
 
 namespace Mengbao.Client.Platform;
 
-/// <summary>The in-game chooser: a list of the pictures in one folder (the user's Pictures folder).</summary>
+/// <summary>
+/// The in-game chooser: the pictures of one folder (the user's Pictures folder) on the profile editor's
+/// chooser panel, which the editor hands over before it asks. Without a panel the pick is cancelled.
+/// </summary>
 public sealed class FolderPhotoPicker(string folder) : IPhotoPicker
 {
     /// <summary>The most files listed; a folder with more shows the newest.</summary>
@@ -11,10 +13,12 @@ public sealed class FolderPhotoPicker(string folder) : IPhotoPicker
 
     public string Folder => folder;
 
+    public PictureChooser? Chooser { get; set; }
+
     public void PickImage(Action<string?> picked)
     {
-        var modal = UIManager.Instance?.OpenUI<PictureFolderModal>(Pictures(), picked);
-        if (modal == null) picked(null);
+        if (Chooser == null) picked(null);
+        else Chooser.Show(Pictures(), picked);
     }
 
     /// <summary>The picture files of the folder, newest first; none when it is missing or unreadable.</summary>

@@ -316,7 +316,6 @@ public static class BundleDefs
     public const string ASSET_PREFAB_PRE_UI_COMPONENT_MESSAGEITEM = "prefab/pre_ui/component/MessageItem";
     public const string ASSET_PREFAB_PRE_UI_COMPONENT_MYAWARDITEM = "prefab/pre_ui/component/MyAwardItem";
     public const string ASSET_PREFAB_PRE_UI_COMPONENT_NUMBER = "prefab/pre_ui/component/Number";
-    public const string ASSET_PREFAB_PRE_UI_COMPONENT_PICTUREFILEITEM = "prefab/pre_ui/component/PictureFileItem";
     public const string ASSET_PREFAB_PRE_UI_COMPONENT_PLAYERINFODRAFT = "prefab/pre_ui/component/PlayerInfoDraft";
     public const string ASSET_PREFAB_PRE_UI_COMPONENT_PLAYERINFODRAFT2 = "prefab/pre_ui/component/PlayerInfoDraft2";
     public const string ASSET_PREFAB_PRE_UI_COMPONENT_PLAYERINFOHEAD = "prefab/pre_ui/component/PlayerInfoHead";
@@ -373,7 +372,6 @@ public static class BundleDefs
     public const string ASSET_PREFAB_PRE_UI_MAINUI_MAINVIEWUI = "prefab/pre_ui/mainui/MainViewUI";
     public const string ASSET_PREFAB_PRE_UI_MAINUI_MESSAGEBOXMODAL = "prefab/pre_ui/mainui/MessageBoxModal";
     public const string ASSET_PREFAB_PRE_UI_MAINUI_PARENTALANSWERUI = "prefab/pre_ui/mainui/ParentalAnswerUI";
-    public const string ASSET_PREFAB_PRE_UI_MAINUI_PICTUREFOLDERMODAL = "prefab/pre_ui/mainui/PictureFolderModal";
     public const string ASSET_PREFAB_PRE_UI_MAINUI_SINGLETEXTCENTERMODAL = "prefab/pre_ui/mainui/SingleTextCenterModal";
     public const string ASSET_PREFAB_PRE_UI_MAINUI_SINGLETEXTMODAL = "prefab/pre_ui/mainui/SingleTextModal";
     public const string ASSET_PREFAB_PRE_UI_MAINUI_TOP10MODAL = "prefab/pre_ui/mainui/Top10Modal";

@@ -40,8 +40,17 @@ public class UploadModal : CommonModal
     /// <summary>The photo picker; the machine's own unless a host or test sets another.</summary>
     public IPhotoPicker? Picker;
 
+    /// <summary>The in-game chooser panel, for the picker that lists a folder.</summary>
+    public PictureChooser? PictureChooser;
+
     /// <summary>The nickname input's current text.</summary>
     public string NickName => InputField?.Text ?? "";
+
+    public override void OnCloseView()
+    {
+        PictureChooser?.Hide();
+        base.OnCloseView();
+    }
 
     public override void OnShowView(object?[] args)
     {
@@ -58,7 +67,12 @@ public class UploadModal : CommonModal
             return;
         }
         base.OnClickMainMenu(target);
-        if (UploadImage != null && target == UploadImage.GameObject) (Picker ?? PhotoPicker.Default).PickImage(OnPicked);
+        if (UploadImage != null && target == UploadImage.GameObject)
+        {
+            var picker = Picker ?? PhotoPicker.Default;
+            if (picker is FolderPhotoPicker folder) folder.Chooser = PictureChooser;
+            picker.PickImage(OnPicked);
+        }
         else if (UploadButton != null && target == UploadButton.GameObject)
         {
             Log.Info("Button " + UploadButton.GameObject.Name + " is clicked.");

@@ -41,7 +41,6 @@ public static class UIAutoBind
         typeof(VideoModal),
         typeof(InviteConfirmModal),
         typeof(ChooseGradeModal),
-        typeof(PictureFolderModal),
     ];
 
     private static readonly Dictionary<string, Type> ByName = List.ToDictionary(t => t.Name, StringComparer.Ordinal);

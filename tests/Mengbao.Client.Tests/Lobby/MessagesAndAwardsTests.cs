@@ -111,7 +111,7 @@ public sealed class MessagesAndAwardsTests : IDisposable
         Assert.False(modal.AwardContainer.ActiveSelf);
         Assert.True(modal.MyAwardContainer!.ActiveSelf);
         Assert.Equal(mine.help, modal.MyAwardInfoText!.Value);
-        Assert.Contains("每周", mine.help);
+        Assert.Contains("星期一", mine.help);
         var weeks = Items<MyAwardItemController>(modal.MyAwardGenerator!);
         Assert.Equal(mine.users.Select(w => w.week), weeks.Select(w => w.WeekText!.Value));
         Assert.Equal(mine.users.Select(w => w.exchanged), weeks.Select(w => w.Exchanged!.Value));

@@ -155,27 +155,32 @@ public sealed class ProfileEditorTests : IDisposable
     [Fact]
     public async Task The_in_game_chooser_lists_the_folders_pictures_and_passes_the_tapped_one_or_none()
     {
-        await using var rig = await LobbyRig.StartAsync(withServer: false);
-        var png = Write("b.png", File.ReadAllBytes(AvatarFile));
-        var jpg = Write("a.JPG", [0xFF, 0xD8, 0xFF, 0xE0]);
+        await using var rig = await LobbyRig.StartAsync();
+        var png = Write("a-very-long-picture-name.png", File.ReadAllBytes(AvatarFile));
+        var jpg = Write("b.JPG", [0xFF, 0xD8, 0xFF, 0xE0]);
         Write("notes.txt", "x"u8.ToArray());
         File.SetLastWriteTimeUtc(jpg, DateTime.UtcNow.AddHours(-1));
         var picker = new FolderPhotoPicker(folder);
         Assert.Equal([png, jpg], picker.Pictures());
         Assert.Empty(new FolderPhotoPicker(Path.Combine(folder, "none")).Pictures());
 
-        var answers = new List<string?>();
-        picker.PickImage(answers.Add);
-        var chooser = rig.Views.FindUI<PictureFolderModal>()!;
-        Assert.Equal(["b.png", "a.JPG"], chooser.FileList!.ItemList.Select(i => i.GetComponentInChildren<Text>()!.Value));
+        var (_, editor) = OpenEditor(rig, picker);
+        var chooser = editor.PictureChooser!;
+        Assert.False(chooser.IsOpen);
+        rig.Ui.Click(editor.UploadImage!.GameObject);
+        Assert.True(chooser.IsOpen);
+        Assert.Equal(["a-very-…", "b"], chooser.FileList!.ItemList.Select(i => i.GetComponentInChildren<Text>()!.Value));
         Assert.False(chooser.EmptyText!.ActiveSelf);
-        rig.Ui.Click(chooser.FileList.ItemList[1]);
-        Assert.Equal([jpg], answers);
-        Assert.False(chooser.IsShown);
 
-        picker.PickImage(answers.Add);
         rig.Ui.Click(chooser.CancelButton!.GameObject);
-        Assert.Equal([jpg, null], answers);
+        Assert.False(chooser.IsOpen);
+        Assert.Equal("", editor.localAvatarBase64String);
+
+        rig.Ui.Click(editor.UploadImage.GameObject);
+        rig.Ui.Click(chooser.FileList.ItemList[0]);
+        Assert.False(chooser.IsOpen);
+        Assert.Equal(Convert.ToBase64String(File.ReadAllBytes(png)), editor.localAvatarBase64String);
+        Assert.True(editor.IsShown);
     }
 
     private string Write(string name, byte[] bytes)
