@@ -14,7 +14,7 @@ namespace Mengbao.EndToEnd.Tests;
 /// picker's scripted file) that the home land and the main view show after a restart.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed partial class LobbyWindowTests(XvfbDisplay display)
+public sealed partial class LobbyWindowTests(TestDisplay display)
 {
     // A grade-one course that is not free and not given at the start (pet 3, the parrot).
     private const int CourseId = 31;
@@ -141,7 +141,7 @@ public sealed partial class LobbyWindowTests(XvfbDisplay display)
         File.WriteAllText(Path.Combine(work, "restart.txt"), Restart);
         string[] common = ["--config", config, "--http-config", httpConfig, "--log", "--photo", Avatar];
 
-        var first = ProgramRun.Start(display.Display, work, [.. common, "--script", "first.txt"]);
+        var first = ProgramRun.Start(display, work, [.. common, "--script", "first.txt"]);
         Assert.True(first.ExitCode == 0, first.Output);
 
         // Five of prop 2: five more in stock, five prices fewer coins.
@@ -160,7 +160,7 @@ public sealed partial class LobbyWindowTests(XvfbDisplay display)
         Assert.Equal(0, Magenta(Path.Combine(work, "editor.png")));
         Assert.True(Magenta(Path.Combine(work, "editor-picked.png")) > 500, "the picked picture is not shown in the editor");
 
-        var restart = ProgramRun.Start(display.Display, work, [.. common, "--script", "restart.txt"]);
+        var restart = ProgramRun.Start(display, work, [.. common, "--script", "restart.txt"]);
         Assert.True(restart.ExitCode == 0, restart.Output);
         var home = UiTree.Load(Path.Combine(work, "restart-home.json"));
         Assert.Equal(Nickname, home.TextOf("//MainHomeLandViewUI/PlayerPanel/PlayerHeadController/NicknameText"));

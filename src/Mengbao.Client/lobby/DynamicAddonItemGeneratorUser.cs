@@ -25,6 +25,9 @@ public class DynamicAddonItemGeneratorUser : DynamicPrefabGeneratorUser<AddonIte
     /// <summary>Called after every change of the choice with the chosen props, in the order they were chosen.</summary>
     public Action<List<PropData>>? OnSelect;
 
+    /// <summary>Called when a prop that cannot be chosen is tapped, so the screen can say why.</summary>
+    public Action<PropData>? OnRefused;
+
     /// <summary>Ids of the chosen props (kept only with <see cref="FlashSelectProp"/>).</summary>
     public List<int> PropList = [];
 
@@ -52,6 +55,8 @@ public class DynamicAddonItemGeneratorUser : DynamicPrefabGeneratorUser<AddonIte
             item.CoinNumStyle = FontHelper.NumStyle.Yellow;
             item.Setup();
             if (item.GetComponent<SelectedItemController>() is not { } selectable) continue;
+            selectable.OnClick -= OnTap;
+            selectable.OnClick += OnTap;
             group.itemList.Add(selectable);
             group.EnableList.Add(Enable && Data[i].count > 0 && Data[i].type == PropType);
         }
@@ -64,7 +69,11 @@ public class DynamicAddonItemGeneratorUser : DynamicPrefabGeneratorUser<AddonIte
 
     public override void Cleanup()
     {
-        foreach (var item in ItemControllerList) item.Deselect();
+        foreach (var item in ItemControllerList)
+        {
+            item.Deselect();
+            if (item.GetComponent<SelectedItemController>() is { } selectable) selectable.OnClick -= OnTap;
+        }
         if (groupController != null)
         {
             groupController.Cleanup();
@@ -73,6 +82,13 @@ public class DynamicAddonItemGeneratorUser : DynamicPrefabGeneratorUser<AddonIte
         }
         PropList.Clear();
         base.Cleanup();
+    }
+
+    // Every tap sounds; a refused one is reported instead of choosing.
+    private void OnTap(SelectedItemController item, bool enabled)
+    {
+        SoundManager.Instance?.PlayFxSound(item.GameObject.Tag);
+        if (!enabled && item.GetComponent<AddonItemController>()?.Data is { } data) OnRefused?.Invoke(data);
     }
 
     private void OnSelected(List<SelectedItemController> selected)

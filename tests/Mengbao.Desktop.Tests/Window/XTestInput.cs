@@ -73,6 +73,21 @@ internal sealed partial class XTestInput : IDisposable
         Pause();
     }
 
+    /// <summary>
+    /// Holds <paramref name="modifier"/>, taps <paramref name="keysym"/> and lets go, with no pause between
+    /// the four events, so the whole chord lands between two frames as a quick typist's does.
+    /// </summary>
+    public void Chord(uint modifier, uint keysym)
+    {
+        var held = XKeysymToKeycode(display, modifier);
+        var code = XKeysymToKeycode(display, keysym);
+        XTestFakeKeyEvent(display, held, 1, 0);
+        XTestFakeKeyEvent(display, code, 1, 0);
+        XTestFakeKeyEvent(display, code, 0, 0);
+        XTestFakeKeyEvent(display, held, 0, 0);
+        Pause();
+    }
+
     public void Dispose() => XCloseDisplay(display);
 
     // Long enough for several frames to see each event, even on a busy machine.
