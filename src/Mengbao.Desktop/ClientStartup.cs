@@ -82,7 +82,7 @@ public static class ClientStartup
     private static EmbeddedServer? StartLocalServer(EngineHost host, DesktopOptions options)
     {
         var set = LocalServerSet.Read(host.Services, options.HttpConfigFile?.FullName);
-        return set == null ? null : EmbeddedServer.StartIfNeeded(host.Services, set, message => Console.Error.WriteLine(message));
+        return set == null ? null : EmbeddedServer.StartIfNeeded(host.Services, set, message => Console.Error.WriteLine(message), options.ParentalGate);
     }
 
     private static void OnFirstSceneLoaded(EngineHost host, SceneLoad load, FileInfo? configFile)

@@ -37,6 +37,10 @@ public static class DesktopCommandLine
             Description = "The picture the photo picker answers with, without asking (for scripts and tests)",
             HelpName = "FILE",
         };
+        var parentalGate = new Option<Server.ParentalGateRule>("--parental-gate")
+        {
+            Description = "For the local server this program starts: Off, or Daily (a parent answers a question at the child's first visit of each day)",
+        };
         var log = new Option<bool>("--log") { Description = "Write the client's log to a file in the data folder" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)" };
         var headless = new Option<bool>("--headless")
@@ -73,7 +77,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Mengbao (萌宝): the quiz game for children, with its local server")
         {
-            profile, config, httpConfig, script, photo, log, fullscreen, headless, window, gallery, preview, pointerTest,
+            profile, config, httpConfig, script, photo, parentalGate, log, fullscreen, headless, window, gallery, preview, pointerTest,
         };
         root.Validators.Add(r =>
         {
@@ -87,6 +91,7 @@ public static class DesktopCommandLine
             HttpConfigFile = result.GetValue(httpConfig),
             ScriptFile = result.GetValue(script),
             PhotoFile = result.GetValue(photo),
+            ParentalGate = result.GetValue(parentalGate),
             Log = result.GetValue(log),
             Fullscreen = result.GetValue(fullscreen),
             Headless = result.GetValue(headless),
