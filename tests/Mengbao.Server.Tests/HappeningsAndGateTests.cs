@@ -38,6 +38,22 @@ public sealed class HappeningsAndGateTests
     }
 
     [Fact]
+    public async Task A_child_in_the_hall_hears_of_a_new_friend_and_a_battle_result_at_once()
+    {
+        await using var server = await TestServer.StartAsync();
+        var first = await server.LoginVisitor("hall-first");
+        using var hall = await HallTestClient.ConnectAsync(server.Server.HallPort);
+        await hall.SendJoin(first.token!);
+        await hall.ReceiveKind(HallProto.ProtoEnum.ResJoin);
+
+        var second = await server.LoginVisitor("hall-second");
+        Assert.Contains(second.nickname!, (await hall.ReceiveKind(HallProto.ProtoEnum.NotifyMessage)).NotifyMessage.Message);
+
+        server.Server.Store.Battles.Record(first.userId, second.userId, "battle", won: true);
+        Assert.Equal($"你在和{second.nickname}的比赛中获胜了，真棒！", (await hall.ReceiveKind(HallProto.ProtoEnum.NotifyMessage)).NotifyMessage.Message);
+    }
+
+    [Fact]
     public async Task A_finished_weeks_award_is_paid_once_with_a_message_and_weeks_follow_the_local_calendar()
     {
         var clock = new ManualClock(Monday) { Zone = TimeZoneInfo.CreateCustomTimeZone("UTC+8", TimeSpan.FromHours(8), "UTC+8", "UTC+8") };

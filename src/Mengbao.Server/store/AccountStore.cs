@@ -123,9 +123,6 @@ public sealed class AccountStore(Database database, GameContent content, TimePro
         {
             c.Exec(t, "INSERT OR IGNORE INTO friends (user_id, friend_id) VALUES ($a, $b), ($b, $a)", ("$a", id), ("$b", other));
         }
-        var joined = string.Format(System.Globalization.CultureInfo.InvariantCulture, content.Texts.FriendJoinedMessage, "小萌宝" + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        c.Exec(t, "INSERT INTO messages (user_id, sent_at, text) SELECT id, $at, $x FROM accounts WHERE id <> $id AND is_bot = 0",
-            ("$id", id), ("$at", StoreText.Time(now)), ("$x", joined));
         foreach (var text in content.Texts.WelcomeMessages)
         {
             c.Exec(t, "INSERT INTO messages (user_id, sent_at, text) VALUES ($u, $at, $x)", ("$u", id), ("$at", StoreText.Time(now)), ("$x", text));

@@ -7,7 +7,7 @@ namespace Mengbao.Server.Store;
 /// Battle history, levels and stars, the ranking and the weekly awards. Every recorded battle also
 /// leaves its result in the player's message box. Weeks run Monday to Sunday in the clock's time zone.
 /// </summary>
-public sealed class BattleRecordStore(Database database, TimeProvider clock, ContentTexts texts)
+public sealed class BattleRecordStore(Database database, TimeProvider clock, ContentTexts texts, SocialStore social)
 {
     /// <summary>Raised after a result changed a player's level or stars.</summary>
     public event Action<RankChange>? RankChanged;
@@ -17,13 +17,11 @@ public sealed class BattleRecordStore(Database database, TimeProvider clock, Con
     {
         var now = clock.GetUtcNow();
         var week = CurrentWeek();
+        string? opponent = null;
         var change = database.Run((c, t) =>
         {
             var account = AccountStore.Find(c, t, userId) ?? throw new InvalidOperationException($"No account {userId}.");
-            var opponent = opponentId is { } other ? AccountStore.Find(c, t, other)?.Nickname : null;
-            var result = string.Format(CultureInfo.InvariantCulture, won ? texts.BattleWonMessage : texts.BattleLostMessage,
-                string.IsNullOrEmpty(opponent) ? texts.BattleOpponentUnknown : opponent);
-            c.Exec(t, "INSERT INTO messages (user_id, sent_at, text) VALUES ($u, $at, $x)", ("$u", userId), ("$at", StoreText.Time(now)), ("$x", result));
+            opponent = opponentId is { } other ? AccountStore.Find(c, t, other)?.Nickname : null;
             var (rank, stars) = won ? RankRules.AfterWin(account.Rank, account.RankCount) : (account.Rank, account.RankCount);
             c.Exec(t, "INSERT INTO battles (user_id, opponent_id, kind, won, week, played_at) VALUES ($u, $o, $k, $w, $wk, $at)",
                 ("$u", userId), ("$o", opponentId), ("$k", kind), ("$w", won ? 1 : 0), ("$wk", week), ("$at", StoreText.Time(now)));
@@ -36,6 +34,8 @@ public sealed class BattleRecordStore(Database database, TimeProvider clock, Con
                 """, ("$u", userId), ("$wk", week), ("$r", rank), ("$s", stars), ("$w", won ? 1 : 0));
             return new RankChange(userId, account.Rank, account.RankCount, rank, stars);
         });
+        social.AddMessage(userId, string.Format(CultureInfo.InvariantCulture, won ? texts.BattleWonMessage : texts.BattleLostMessage,
+            string.IsNullOrEmpty(opponent) ? texts.BattleOpponentUnknown : opponent));
         if (change.Changed)
         {
             RankChanged?.Invoke(change);
