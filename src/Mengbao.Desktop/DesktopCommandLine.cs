@@ -41,6 +41,8 @@ public static class DesktopCommandLine
         {
             Description = "For the local server this program starts: Off, or Daily (a parent answers a question at the child's first visit of each day)",
         };
+        var voiceIn = ExistingFile("--voice-in", "Voice chat hears this 16-bit PCM WAV file instead of the microphone");
+        var voiceOut = new Option<FileInfo?>("--voice-out") { Description = "Voice chat plays into this WAV file (written at quit) instead of the speaker", HelpName = "FILE" };
         var log = new Option<bool>("--log") { Description = "Write the client's log to a file in the data folder" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)" };
         var headless = new Option<bool>("--headless")
@@ -77,7 +79,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Mengbao (萌宝): the quiz game for children, with its local server")
         {
-            profile, config, httpConfig, script, photo, parentalGate, log, fullscreen, headless, window, gallery, preview, pointerTest,
+            profile, config, httpConfig, script, photo, parentalGate, voiceIn, voiceOut, log, fullscreen, headless, window, gallery, preview, pointerTest,
         };
         root.Validators.Add(r =>
         {
@@ -92,6 +94,8 @@ public static class DesktopCommandLine
             ScriptFile = result.GetValue(script),
             PhotoFile = result.GetValue(photo),
             ParentalGate = result.GetValue(parentalGate),
+            VoiceIn = result.GetValue(voiceIn),
+            VoiceOut = result.GetValue(voiceOut),
             Log = result.GetValue(log),
             Fullscreen = result.GetValue(fullscreen),
             Headless = result.GetValue(headless),

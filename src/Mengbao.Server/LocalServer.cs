@@ -4,12 +4,13 @@ using Mengbao.Server.Hall;
 using Mengbao.Server.Http;
 using Mengbao.Server.Images;
 using Mengbao.Server.Store;
+using Mengbao.Server.Voice;
 using Microsoft.Extensions.Logging;
 
 namespace Mengbao.Server;
 
 /// <summary>
-/// The whole local server in one object: store, content, HTTP API and hall, on loopback.
+/// The whole local server in one object: store, content, HTTP API, hall and voice service, on loopback.
 /// <see cref="StartAsync"/> and <see cref="StopAsync"/> may be called from any thread, once
 /// each; the ports are known after start. The Desktop program hosts it in-process; tests start
 /// it on ports 0.
@@ -22,6 +23,8 @@ public sealed class LocalServer : IAsyncDisposable
     private ServerStore? store;
     private ApiServer? api;
     private HallServer? hall;
+    private VoiceService? voice;
+    private byte[] voiceMasterSecret = [];
     private ILoggerFactory? logs;
 
     public LocalServer(LocalServerOptions options)
@@ -34,6 +37,7 @@ public sealed class LocalServer : IAsyncDisposable
 
     public int HttpPort => api?.Port ?? throw new InvalidOperationException("The server is not started.");
     public int HallPort => hall?.Port ?? throw new InvalidOperationException("The server is not started.");
+    public int VoicePort => voice?.Port ?? throw new InvalidOperationException("The server is not started.");
     public string DataDirectory => dataDirectory;
 
     /// <summary>"http://127.0.0.1:PORT"; the API lives under the route table's prefix.</summary>
@@ -46,6 +50,8 @@ public sealed class LocalServer : IAsyncDisposable
 
     public async Task StartAsync(CancellationToken cancellation = default)
     {
+        // One secret for the whole run: the voice keys the hall hands out and the ones the voice service checks derive from it.
+        voiceMasterSecret = options.VoiceMasterSecret ?? VoiceRoomKeys.NewMasterSecret();
         var routes = HttpRouteTable.Load(options.HttpConfigFile);
         logs = LoggerFactory.Create(builder =>
         {
@@ -67,10 +73,17 @@ public sealed class LocalServer : IAsyncDisposable
         var idle = options.HallIdleTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(5) : TimeSpan.FromSeconds(90));
         hall = new HallServer(options.HallPort, store, Content, presence, urls, options.Clock, idle, logs.CreateLogger<HallServer>());
         hall.Start();
+        voice = new VoiceService(options.VoicePort ?? (options.TestMode ? 0 : LocalServerOptions.DefaultVoicePort), options.VoiceAppId, voiceMasterSecret, options.Clock, options.VoiceTimings ?? VoiceTimings.Default, logs.CreateLogger<VoiceService>());
+        voice.Start();
     }
 
     public async Task StopAsync()
     {
+        if (voice is not null)
+        {
+            await voice.DisposeAsync();
+            voice = null;
+        }
         if (hall is not null)
         {
             await hall.DisposeAsync();

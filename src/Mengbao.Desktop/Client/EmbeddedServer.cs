@@ -29,7 +29,7 @@ public sealed class EmbeddedServer
             try
             {
                 await server.StartAsync();
-                report($"Local server started: {server.BaseAddress}, hall port {server.HallPort}, data {server.DataDirectory}");
+                report($"Local server started: {server.BaseAddress}, hall port {server.HallPort}, voice port {server.VoicePort}, data {server.DataDirectory}");
             }
             catch (Exception e) when (e is IOException or SocketException or InvalidOperationException or UnauthorizedAccessException)
             {
@@ -59,6 +59,7 @@ public sealed class EmbeddedServer
         {
             HttpPort = set.HttpPort,
             HallPort = set.HallPort,
+            VoicePort = set.VoicePort,
             DataDirectory = DataDirectoryFor(services.DataDirectory),
             BundleDirectory = services.Packaged.RootDirectory,
             HttpConfigFile = set.HttpConfigFile,
