@@ -24,18 +24,15 @@ internal sealed class CopyConverter : IAssetConverter
         if (kind == BundleFormat.KindAudio && !WavFile.LooksValid(bytes))
             throw new InvalidDataException(source.RelativePath + ": not a PCM WAV file");
         if (source.Suffix == ".json")
-            CheckJson(bytes, source.RelativePath, allowComments: kind == BundleFormat.KindTemplate);
+            CheckJson(bytes, source.RelativePath, kind == BundleFormat.KindTemplate ? TemplateReferences.TemplateJson : default);
         return [new BuiltAsset(new BundleAsset(source.Asset, kind, source.Asset + source.Suffix), bytes)];
     }
 
-    // Templates may hold comments and trailing commas, as the template reader allows; other data stays plain JSON.
-    internal static void CheckJson(byte[] bytes, string what, bool allowComments = false)
+    internal static void CheckJson(byte[] bytes, string what, JsonDocumentOptions options = default)
     {
         try
         {
-            using var _ = JsonDocument.Parse(bytes, allowComments
-                ? new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }
-                : default);
+            using var _ = JsonDocument.Parse(bytes, options);
         }
         catch (JsonException e)
         {
