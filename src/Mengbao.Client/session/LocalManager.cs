@@ -336,8 +336,7 @@ public class LocalManager : SceneSingleton<LocalManager>
         {
             if (okay)
             {
-                Views.CloseAll();
-                Views.Open<MainChooseBabyViewUI>(ChooseOriginInvite, inviter, fight.InviteKey, room);
+                Views.SwitchTo<MainChooseBabyViewUI>(ChooseOriginInvite, inviter, fight.InviteKey, room);
             }
             else
             {
@@ -361,9 +360,8 @@ public class LocalManager : SceneSingleton<LocalManager>
         {
             if (okay)
             {
-                Views.CloseAll();
                 Net?.SendReq(HallProto.ProtoEnum.ReqAgreeTeamResponder, inviter);
-                Views.Open<MainSearchViewUI>(ChooseOriginResponder, inviter);
+                Views.SwitchTo<MainSearchViewUI>(ChooseOriginResponder, inviter);
             }
             else
             {

@@ -70,7 +70,7 @@ public sealed class InvitationTests : IDisposable
         Assert.Equal((int)ProtoEnum.ReqCancelInviteFriend, server.Read<ReqMessage>().Proto);
 
         client.Views.Answer(okay: true);
-        Assert.Equal(["invitation:小鸭邀请出征", "closeAll", "open:MainChooseBabyViewUI"], client.Views.Calls);
+        Assert.Equal(["invitation:小鸭邀请出征", "switch:MainChooseBabyViewUI"], client.Views.Calls);
         Assert.Equal([0, 77, "key-1", room], client.Views.Opened[0].Args);
         Assert.True(client.Session.IsTeam);
         Assert.Empty(server.ReadAvailable<ReqMessage>());
@@ -112,7 +112,7 @@ public sealed class InvitationTests : IDisposable
         if (okay)
         {
             Assert.Equal(88, answer.ReqAgreeTeamResponder!.UserId);
-            Assert.Equal(["confirm2:海狮邀请组队", "closeAll", "open:MainSearchViewUI"], client.Views.Calls);
+            Assert.Equal(["confirm2:海狮邀请组队", "switch:MainSearchViewUI"], client.Views.Calls);
             Assert.Equal([1, 88], client.Views.Opened[0].Args);
             Assert.True(client.Session.IsTeam);
         }

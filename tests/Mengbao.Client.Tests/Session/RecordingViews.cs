@@ -22,6 +22,12 @@ internal sealed class RecordingViews : IViewOpener
 
     public void CloseAll() => Calls.Add("closeAll");
 
+    public void SwitchTo<T>(params object?[] args) where T : BaseUI, new()
+    {
+        Calls.Add("switch:" + typeof(T).Name);
+        Opened.Add((typeof(T).Name, args));
+    }
+
     public void ShowSingleText(string message) => Calls.Add("text:" + message);
 
     public void ShowConfirm(string message, bool withCancel, Action<bool>? onConfirm)

@@ -178,14 +178,14 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("no template", "SwitchTo: BattleViewUI cannot be made; the current view stays")]
+    [InlineData("no template", "SwitchTo: BattleView2UI cannot be made; the current view stays")]
     [InlineData("broken template", "SwitchTo: MessageBoxModal failed to open, the current view stays")]
     public void Switching_to_a_view_that_cannot_be_made_leaves_the_current_view_shown(string failure, string logged)
     {
         var rig = new UiRig(Screens);
         var main = rig.Views.OpenUI<MainViewUI>()!;
 
-        BaseUI? result = failure == "no template" ? rig.Views.SwitchTo<Gameplay.BattleViewUI>() : rig.Views.SwitchTo<MessageBoxModal>();
+        BaseUI? result = failure == "no template" ? rig.Views.SwitchTo<Gameplay.BattleView2UI>() : rig.Views.SwitchTo<MessageBoxModal>();
 
         Assert.Null(result);
         Assert.True(main.IsShown);
