@@ -1,8 +1,6 @@
-using System.Diagnostics;
-using System.Net.Http.Json;
+using System.Runtime.CompilerServices;
 using System.Text;
-using System.Text.Json.Nodes;
-using System.Text.RegularExpressions;
+using System.Text.Json;
 using Mengbao.Desktop.Tests.Window;
 using StbImageSharp;
 
@@ -10,25 +8,24 @@ namespace Mengbao.EndToEnd.Tests;
 
 /// <summary>
 /// The lobby's own screens in a window against the embedded server: buying props and a course in the
-/// shop, the message box, both ranking pages, and a new nickname and avatar (picked through the photo
-/// picker's scripted file) that the home land and the main view show after a restart.
+/// shop and finding that course in the capture view's bank list, the message box, both ranking pages,
+/// and a new nickname and avatar (picked through the photo picker's scripted file) that the home land
+/// and the main view show after a restart, where the daily parental gate is answered wrongly, then rightly.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed partial class LobbyWindowTests(TestDisplay display)
+public sealed class LobbyWindowTests(TestDisplay display)
 {
-    // A grade-one course that is not free and not given at the start (pet 3, the parrot).
-    private const int CourseId = 31;
-    private const int CoursePet = 3;
+    // A grade-two course of a starter pet (the sea lion) that is not free and not given at the start.
+    private const int CourseId = 22;
+    private const string CourseLine = "二年级 语文 词语与古诗";
     private const string Nickname = "星星Kid";
-
-    // The operations' numbers in the API table.
-    private const int Login = 0;
-    private const int GetBabyCourseList = 18;
+    private const string TryAgain = "没有正确，再试试";
 
     private static readonly string Avatar = Path.Combine(AppContext.BaseDirectory, "magenta-avatar.png");
 
     private static readonly string[] Screens =
-        ["shop", "shop-quantity", "shop-bought", "shop-course", "messages", "rankings", "my-awards", "editor", "editor-picked", "home-edited", "restart-home", "restart-main"];
+        ["shop", "shop-quantity", "shop-bought", "shop-course", "capture-banks", "messages", "rankings", "my-awards", "editor", "editor-picked", "home-edited",
+         "gate", "gate-wrong", "restart-main", "restart-home"];
 
     private const string FirstRun = """
         wait-visible //VisitorButton 30
@@ -59,7 +56,10 @@ public sealed partial class LobbyWindowTests(TestDisplay display)
         screenshot shop-bought.png
         # The purchase notice closes by itself.
         sleep 2.5
-        click //MainShopViewUI/Courses/Viewport/Content/Course31
+        click //MainShopViewUI/GradeTabs/Grade2
+        wait-visible //MainShopViewUI/Courses/Viewport/Content/Course22 10
+        wait-idle 10
+        click //MainShopViewUI/Courses/Viewport/Content/Course22
         wait-visible //CommonModal/Buttons/OkButton 10
         click //CommonModal/Buttons/OkButton
         wait-event HttpBuyCourse 10
@@ -68,6 +68,15 @@ public sealed partial class LobbyWindowTests(TestDisplay display)
         screenshot shop-course.png
         sleep 2.5
         click //MainShopViewUI/XButton
+        wait-visible //MainViewUI/CaptionButton 30
+        click //MainViewUI/CaptionButton
+        wait-visible //MainCaptureViewUI/CaptureButton 30
+        click //ActorBabyGenerator/*[1]
+        wait-visible //CaptureGradeItemGenerator/*[1] 10
+        wait-idle 10
+        dump-tree capture-banks.json
+        screenshot capture-banks.png
+        click //MainCaptureViewUI/XButton
         wait-visible //MainViewUI/MessageBoxButton 30
         click //MainViewUI/MessageBoxButton
         wait-visible //MessageBoxModal/Buttons/OkButton 10
@@ -119,26 +128,50 @@ public sealed partial class LobbyWindowTests(TestDisplay display)
         quit
         """;
 
-    private const string Restart = """
-        wait-visible //MainViewUI/HomeButton 30
-        wait-idle 30
-        screenshot restart-main.png
-        click //MainViewUI/HomeButton
-        wait-visible //MainHomeLandViewUI/PlayerPanel/EditButton 30
-        wait-idle 30
-        dump-tree restart-home.json
-        screenshot restart-home.png
-        quit
-        """;
+    // The daily gate asks one of the server's questions: a wrong option of whichever is shown, then its right one.
+    private static string RestartScript(IReadOnlyList<(string Title, string Right, string Wrong)> questions)
+    {
+        const string question = "//ParentalAnswerUI/Board/Questions/Question";
+        var s = new StringBuilder("""
+            wait-visible //ParentalAnswerUI/Board/OkButton 30
+            wait-idle 20
+            screenshot gate.png
+
+            """);
+        foreach (var (title, _, wrong) in questions) s.AppendLine($"click-if {question}{{{title}}}/Options/QuestionOption{{{wrong}}}");
+        s.Append("""
+            click //ParentalAnswerUI/Board/OkButton
+            wait-visible //SingleTextModal/Hint 10
+            dump-tree gate-wrong.json
+            screenshot gate-wrong.png
+            wait-gone //SingleTextModal/Hint 10
+
+            """);
+        foreach (var (title, right, _) in questions) s.AppendLine($"click-if {question}{{{title}}}/Options/QuestionOption{{{right}}}");
+        s.Append("""
+            click //ParentalAnswerUI/Board/OkButton
+            wait-gone //ParentalAnswerUI/Board 10
+            wait-visible //MainViewUI/HomeButton 30
+            wait-idle 30
+            screenshot restart-main.png
+            click //MainViewUI/HomeButton
+            wait-visible //MainHomeLandViewUI/PlayerPanel/EditButton 30
+            wait-idle 30
+            dump-tree restart-home.json
+            screenshot restart-home.png
+            quit
+            """);
+        return s.ToString();
+    }
 
     [Fact]
-    public async Task Shop_messages_rankings_and_a_new_profile_that_survives_a_restart()
+    public void Shop_capture_banks_messages_rankings_a_new_profile_that_survives_a_restart_and_the_parental_gate()
     {
         var work = Path.Combine(Path.GetTempPath(), "mengbao-e2e", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
         var (config, httpConfig) = LocalPorts.Write(work);
         File.WriteAllText(Path.Combine(work, "first.txt"), FirstRun);
-        File.WriteAllText(Path.Combine(work, "restart.txt"), Restart);
+        File.WriteAllText(Path.Combine(work, "restart.txt"), RestartScript(ReadParentalQuestions()));
         string[] common = ["--config", config, "--http-config", httpConfig, "--log", "--photo", Avatar];
 
         var first = ProgramRun.Start(display, work, [.. common, "--script", "first.txt"]);
@@ -160,16 +193,17 @@ public sealed partial class LobbyWindowTests(TestDisplay display)
         Assert.Equal(0, Magenta(Path.Combine(work, "editor.png")));
         Assert.True(Magenta(Path.Combine(work, "editor-picked.png")) > 500, "the picked picture is not shown in the editor");
 
-        var restart = ProgramRun.Start(display, work, [.. common, "--script", "restart.txt"]);
+        // The capture view's bank list of the sea lion holds the course bought in the shop.
+        Assert.Contains(UiTree.Load(Path.Combine(work, "capture-banks.json")).TextsBelow("//CaptureGradeItemGenerator"), t => t.StartsWith(CourseLine + " ", StringComparison.Ordinal));
+
+        var restart = ProgramRun.Start(display, work, [.. common, "--parental-gate", "Daily", "--script", "restart.txt"]);
         Assert.True(restart.ExitCode == 0, restart.Output);
         var home = UiTree.Load(Path.Combine(work, "restart-home.json"));
         Assert.Equal(Nickname, home.TextOf("//MainHomeLandViewUI/PlayerPanel/PlayerHeadController/NicknameText"));
         Assert.True(Magenta(Path.Combine(work, "restart-home.png")) > 500, "the home land does not show the uploaded avatar");
         Assert.True(Magenta(Path.Combine(work, "restart-main.png")) > 500, "the main view's player card does not show the uploaded avatar");
 
-        // The capture view's bank list (the pet's courses over HTTP) holds the course bought in the shop.
-        var banks = await BanksOf(work, httpConfig, DeviceIdOf(Path.Combine(work, "data", "Mengbao", "default", "client.log")), CoursePet);
-        Assert.Contains(banks, b => (int)b!["id"]! == CourseId);
+        Assert.Equal(TryAgain, UiTree.Load(Path.Combine(work, "gate-wrong.json")).TextOf("//SingleTextModal/Hint"));
 
         foreach (var screen in Screens)
         {
@@ -193,60 +227,16 @@ public sealed partial class LobbyWindowTests(TestDisplay display)
         return count;
     }
 
-    private static string DeviceIdOf(string log) =>
-        DeviceId().Match(File.ReadAllText(log)) is { Success: true } m ? m.Groups[1].Value : throw new InvalidOperationException("no login in the client log");
-
-    [GeneratedRegex("\"deviceId\":\"([^\"]+)\"")]
-    private static partial Regex DeviceId();
-
-    // Runs the server on the program's data, logs the same visitor in and reads the pet's bank list.
-    private static async Task<JsonArray> BanksOf(string work, string httpConfig, string deviceId, int pet)
+    // The server's parental questions: title, the right option and one wrong option.
+    private static List<(string Title, string Right, string Wrong)> ReadParentalQuestions([CallerFilePath] string source = "")
     {
-        var api = JsonNode.Parse(File.ReadAllText(httpConfig))!;
-        var baseUrl = (string)api["BaseUrl"]!;
-        var port = new Uri(baseUrl).Port;
-        string PathOf(int type) => (string)api["ApiList"]!.AsArray().First(a => (int)a!["Type"]! == type)!["Path"]!;
-        var server = Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(ProgramRun.ProgramFolder()))!, "Mengbao.Server",
-            Path.GetFileName(ProgramRun.ProgramFolder()), "Mengbao.Server.dll");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { server, "--data", Path.Combine(work, "data", "Mengbao", ".server"), "--http-port", port.ToString(), "--hall-port", "0" })
-            info.ArgumentList.Add(a);
-        using var process = Process.Start(info)!;
-        try
+        var file = Path.Combine(Path.GetDirectoryName(source)!, "..", "..", "src", "Mengbao.Server", "content", "texts.json");
+        using var doc = JsonDocument.Parse(File.ReadAllText(file));
+        return [.. doc.RootElement.GetProperty("parentalQuestions").EnumerateArray().Select(q =>
         {
-            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-            async Task<JsonNode> Post(int type, object body, string? token)
-            {
-                using var request = new HttpRequestMessage(HttpMethod.Post, baseUrl + "/" + PathOf(type))
-                {
-                    Content = new StringContent(System.Text.Json.JsonSerializer.Serialize(body), Encoding.ASCII, "application/json"),
-                };
-                request.Headers.Add("os", "1");
-                request.Headers.Add("version", "3.2");
-                if (token != null) request.Headers.Add("token", token);
-                using var response = await http.SendAsync(request);
-                return (await response.Content.ReadFromJsonAsync<JsonNode>())!;
-            }
-            JsonNode? login = null;
-            for (var attempt = 0; attempt < 100 && login == null; attempt++)
-            {
-                try
-                {
-                    login = await Post(Login, new { type = "visitor", deviceId }, null);
-                }
-                catch (HttpRequestException)
-                {
-                    await Task.Delay(200);
-                }
-            }
-            Assert.True(login is not null && (int)login["code"]! == 200, $"the server did not answer: {login}");
-            var banks = await Post(GetBabyCourseList, new { mengbaoId = pet }, (string)login!["data"]!["token"]!);
-            return banks["data"]!.AsArray();
-        }
-        finally
-        {
-            process.Kill(entireProcessTree: true);
-            await process.WaitForExitAsync();
-        }
+            var options = q.GetProperty("options").EnumerateArray().Select(o => o.GetString()!).ToList();
+            var right = q.GetProperty("answer").GetInt32() - 1;
+            return (q.GetProperty("title").GetString()!, options[right], options[right == 0 ? 1 : 0]);
+        })];
     }
 }
