@@ -4,6 +4,7 @@ using Mengbao.Client.Resources;
 using Mengbao.Client.Resources.Pools;
 using Mengbao.Client.UI;
 using Mengbao.Client.UI.Modals;
+using Mengbao.Engine.Mathematics;
 using Mengbao.Engine.Runtime;
 using Mengbao.Engine.UI;
 using Mengbao.Protocol.Http;
@@ -29,6 +30,9 @@ public class Top10Modal : CommonModal
     public Button? MyAwardButton;
 
     public Text? MyAwardInfoText;
+
+    // The tab of the page not shown is greyed, so a child sees which page is open.
+    private static readonly Color OffTab = new(0.62f, 0.62f, 0.62f);
 
     private DynamicPrefabGenerator? awardGenerator;
 
@@ -96,6 +100,13 @@ public class Top10Modal : CommonModal
     {
         AwardContainer?.SetActive(award);
         MyAwardContainer?.SetActive(!award);
+        Mark(AwardButton, award);
+        Mark(MyAwardButton, !award);
+    }
+
+    private static void Mark(Button? tab, bool shown)
+    {
+        if (tab?.GetComponent<Image>() is { } image) image.Color = shown ? Color.White : OffTab;
     }
 
     private static List<T> Items<T>(DynamicPrefabGenerator generator) where T : Component

@@ -80,19 +80,24 @@ public sealed class MessagesAndAwardsTests : IDisposable
     }
 
     [Fact]
-    public async Task The_page_stays_until_its_answer_arrives()
+    public async Task The_page_and_its_lit_tab_stay_until_its_answer_arrives()
     {
         await using var rig = await LobbyRig.StartAsync(withServer: false);
         var modal = rig.Views.OpenUI<Top10Modal>()!;
+        bool Lit(Mengbao.Engine.UI.Button? tab) => tab!.GetComponent<Mengbao.Engine.UI.Image>()!.Color == Mengbao.Engine.Mathematics.Color.White;
 
         rig.Ui.Click(modal.MyAwardButton!.GameObject);
         Assert.True(modal.AwardContainer!.ActiveSelf);
         Assert.False(modal.MyAwardContainer!.ActiveSelf);
+        Assert.True(Lit(modal.AwardButton!));
+        Assert.False(Lit(modal.MyAwardButton));
 
         LobbyRig.Raise(ApiType.MyAward, new MyAwardResponse { data = new MyAwardData { help = "每周胜利三场可以领奖", users = [] } });
         Assert.False(modal.AwardContainer.ActiveSelf);
         Assert.True(modal.MyAwardContainer.ActiveSelf);
         Assert.Equal("每周胜利三场可以领奖", modal.MyAwardInfoText!.Value);
+        Assert.False(Lit(modal.AwardButton));
+        Assert.True(Lit(modal.MyAwardButton));
     }
 
     [Fact]
