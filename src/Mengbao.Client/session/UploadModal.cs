@@ -70,7 +70,12 @@ public class UploadModal : CommonModal
         if (UploadImage != null && target == UploadImage.GameObject)
         {
             var picker = Picker ?? PhotoPicker.Default;
-            if (picker is FolderPhotoPicker folder) folder.Chooser = PictureChooser;
+            if (picker is FolderPhotoPicker folder)
+            {
+                folder.Chooser = PictureChooser;
+                // The chooser covers the editor but not its corner close button, which would close both.
+                ExitButton?.SetActive(false);
+            }
             picker.PickImage(OnPicked);
         }
         else if (UploadButton != null && target == UploadButton.GameObject)
@@ -92,6 +97,7 @@ public class UploadModal : CommonModal
     // Cancelling (null), a missing file, a file too large or not a picture leave the editor as it was.
     private void OnPicked(string? path)
     {
+        ExitButton?.SetActive(true);
         if (string.IsNullOrEmpty(path) || !File.Exists(path)) return;
         byte[] bytes;
         try

@@ -169,11 +169,13 @@ public sealed class ProfileEditorTests : IDisposable
         Assert.False(chooser.IsOpen);
         rig.Ui.Click(editor.UploadImage!.GameObject);
         Assert.True(chooser.IsOpen);
+        Assert.False(editor.ExitButton!.ActiveSelf);
         Assert.Equal(["a-very-…", "b"], chooser.FileList!.ItemList.Select(i => i.GetComponentInChildren<Text>()!.Value));
         Assert.False(chooser.EmptyText!.ActiveSelf);
 
         rig.Ui.Click(chooser.CancelButton!.GameObject);
         Assert.False(chooser.IsOpen);
+        Assert.True(editor.ExitButton.ActiveSelf);
         Assert.Equal("", editor.localAvatarBase64String);
 
         rig.Ui.Click(editor.UploadImage.GameObject);
