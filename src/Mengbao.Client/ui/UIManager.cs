@@ -87,11 +87,16 @@ public class UIManager : SceneSingleton<UIManager>
     /// <summary>
     /// Closes every shown view and opens <typeparamref name="T"/> in their place. The view is made
     /// before anything closes, so a view that cannot be made (not registered, no entry point, no
-    /// template, a failing set-up) leaves the shown views as they are, the reason logged, and gives null.
+    /// template, a failing set-up) leaves the shown views as they are, the reason logged, tells the
+    /// player it is not ready yet, and gives null.
     /// </summary>
     public T? SwitchTo<T>(params object?[] args) where T : BaseUI, new()
     {
-        if (!Prepare<T>()) return null;
+        if (!Prepare<T>())
+        {
+            OpenUI<SingleTextModal>()?.Show(ModalDefs.NotReady);
+            return null;
+        }
         CloseAll();
         return OpenUI<T>(args);
     }

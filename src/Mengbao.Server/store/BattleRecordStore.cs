@@ -55,10 +55,11 @@ public sealed class BattleRecordStore(Database database, TimeProvider clock, Con
     public (int Before, int After) RecordCapture(int userId, int petId, bool caught, int coins)
     {
         var now = clock.GetUtcNow();
+        var week = CurrentWeek();
         return database.Run((c, t) =>
         {
             c.Exec(t, "INSERT INTO battles (user_id, opponent_id, kind, won, week, played_at) VALUES ($u, NULL, $k, $w, $wk, $at)",
-                ("$u", userId), ("$k", CaptureKind), ("$w", caught ? 1 : 0), ("$wk", StoreText.Week(now)), ("$at", StoreText.Time(now)));
+                ("$u", userId), ("$k", CaptureKind), ("$w", caught ? 1 : 0), ("$wk", week), ("$at", StoreText.Time(now)));
             var before = (int)c.Scalar(t, "SELECT level FROM pets WHERE user_id = $u AND pet_id = $p", ("$u", userId), ("$p", petId));
             var after = before;
             if (caught)

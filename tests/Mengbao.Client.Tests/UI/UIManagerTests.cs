@@ -190,7 +190,10 @@ public sealed class UIManagerTests : IDisposable
         Assert.Null(result);
         Assert.True(main.IsShown);
         Assert.Equal(1, Count(logged));
-        Assert.Equal([main.GameObject], rig.EntryPoint.Children.Where(c => c.ActiveSelf));
+        var notice = rig.Views.FindUI<SingleTextModal>()!;
+        Assert.True(notice.IsShown);
+        Assert.Equal(ModalDefs.NotReady, notice.HintText!.Value);
+        Assert.Equal([main.GameObject, notice.GameObject], rig.EntryPoint.Children.Where(c => c.ActiveSelf));
 
         // A view that can be made replaces the shown ones.
         var home = rig.Views.SwitchTo<MainHomeLandViewUI>()!;
