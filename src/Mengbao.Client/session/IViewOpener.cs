@@ -16,6 +16,9 @@ public interface IViewOpener
     /// <summary>Closes every shown view.</summary>
     void CloseAll();
 
+    /// <summary>Whether the view of class <typeparamref name="T"/> can be made (the reason logged when not).</summary>
+    bool CanOpen<T>() where T : BaseUI, new();
+
     /// <summary>
     /// Closes every shown view and opens <typeparamref name="T"/> in their place; a view that cannot be
     /// made leaves the shown views as they are (and the reason logged).

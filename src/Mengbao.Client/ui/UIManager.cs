@@ -101,6 +101,9 @@ public class UIManager : SceneSingleton<UIManager>
         return OpenUI<T>(args);
     }
 
+    /// <summary>Whether the view of class <typeparamref name="T"/> exists or can be made now (made hidden if so; the reason logged if not).</summary>
+    public bool CanOpen<T>() where T : BaseUI, new() => Prepare<T>();
+
     // Makes the view of T (hidden, under this object) unless it exists; false when it cannot be made.
     private bool Prepare<T>() where T : BaseUI, new()
     {

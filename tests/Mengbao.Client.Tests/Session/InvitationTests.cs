@@ -123,6 +123,24 @@ public sealed class InvitationTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Okay_on_an_invitation_whose_screen_cannot_be_made_declines_it_and_frees_the_player(bool battle)
+    {
+        client.Views.Missing.Add(battle ? "MainChooseBabyViewUI" : "MainSearchViewUI");
+        Push(battle ? FriendFight() : TeamInvitation());
+
+        client.Views.Answer(okay: true);
+
+        var answer = server.Read<ReqMessage>();
+        Assert.Equal(battle ? ProtoEnum.ReqCancelInviteFriend : ProtoEnum.ReqCancelTeamResponder, (ProtoEnum)answer.Proto);
+        Assert.Empty(server.ReadAvailable<ReqMessage>());
+        Assert.Equal("text:" + Mengbao.Client.UI.ModalDefs.NotReady, client.Views.Calls[^1]);
+        Assert.DoesNotContain(client.Views.Calls, c => c.StartsWith("switch:", StringComparison.Ordinal));
+        Assert.False(client.Session.IsTeam);
+    }
+
     public void Dispose()
     {
         client.Dispose();
