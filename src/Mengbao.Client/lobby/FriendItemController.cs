@@ -81,7 +81,11 @@ public class FriendItemController : Component
         var data = Data;
         if (data == null) return;
         var modal = UIManager.Instance?.OpenUI<BattleOptionModal>(true);
-        if (modal == null) return;
+        if (modal == null)
+        {
+            UIManager.Instance?.OpenUI<SingleTextModal>()?.Show(ModalDefs.NotReady);
+            return;
+        }
         modal.Show(InviteTitle, CommonModal.ButtonStyle.OkayCancel, CommonModal.CloseType.Manually, CommonModal.PositionType.Center,
             (button, shown) =>
             {
