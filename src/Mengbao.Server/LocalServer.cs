@@ -85,7 +85,7 @@ public sealed class LocalServer : IAsyncDisposable
         var presence = new PresenceRegistry(userId => host.GameOf(userId) is { Started: true });
         var seed = options.Seed ?? (options.TestMode ? LocalServerOptions.TestSeed : null);
         var random = new ServerRandom(seed);
-        var services = new ApiServices(store, Content, presence, urls, random, Path.Combine(dataDirectory, "avatars"), options.StoryAsksParent, options.Clock);
+        var services = new ApiServices(store, Content, presence, urls, random, Path.Combine(dataDirectory, "avatars"), new ParentalGate(options.ParentalGate, options.Clock), options.Clock);
         api = ApiServer.Create(options.HttpPort, routes, services, new PictureMaker(), options.BundleDirectory, options.ConsoleLog);
         await api.StartAsync(cancellation);
         urls.Base = BaseAddress;

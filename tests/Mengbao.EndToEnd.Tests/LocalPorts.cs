@@ -6,7 +6,8 @@ namespace Mengbao.EndToEnd.Tests;
 
 /// <summary>
 /// A "Config" and an "HttpConfig" for one test: the packaged ones with the local set moved to free
-/// loopback ports (voice included), so the program's embedded server cannot meet another one already running here.
+/// loopback ports (the voice service's UDP port too), so the program's embedded server cannot meet
+/// another one already running here.
 /// </summary>
 public static class LocalPorts
 {
