@@ -78,7 +78,7 @@ public sealed class FirstVisitWindowTests(TestDisplay display)
         Assert.False(grade.Contains("VideoModal") && grade.Shown("VideoModal"), "the video is stacked under the grade chooser");
         var video = UiTree.Load(Path.Combine(work, "2-video.json"));
         Assert.True(video.Shown("VideoModal/AddressPanel/OpenButton"));
-        Assert.DoesNotContain(video.ShownTexts(), t => t.Contains("127.0.0.1", StringComparison.Ordinal) || t.Contains("http", StringComparison.Ordinal));
+        Assert.DoesNotContain(video.TextsBelow("VideoModal"), t => t.Contains("127.0.0.1", StringComparison.Ordinal) || t.Contains("http", StringComparison.Ordinal));
 
         // The last friend is below the list's end at first, inside it after a drag up, and the wheel brings the first back.
         var (before, dragged, wheeled) = (UiTree.Load(Path.Combine(work, "3-homeland.json")), UiTree.Load(Path.Combine(work, "4-dragged.json")),

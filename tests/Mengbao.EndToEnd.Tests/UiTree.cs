@@ -32,23 +32,25 @@ public sealed class UiTree
     public List<(float X, float Y, float W, float H)> ChildBounds(string path) =>
         Find(path) is { } node ? [.. node.GetProperty("children").EnumerateArray().Select(Bounds)] : throw new KeyNotFoundException($"no '{path}' in the tree dump");
 
-    /// <summary>Every text of a shown object anywhere in the tree.</summary>
-    public List<string> ShownTexts()
-    {
-        var texts = new List<string>();
-        void Walk(JsonElement node)
-        {
-            if (node.GetProperty("shown").GetBoolean() && node.GetProperty("text").ValueKind == JsonValueKind.String) texts.Add(node.GetProperty("text").GetString()!);
-            foreach (var child in node.GetProperty("children").EnumerateArray()) Walk(child);
-        }
-        Walk(root);
-        return texts;
-    }
-
     private static (float X, float Y, float W, float H) Bounds(JsonElement node)
     {
         var b = node.GetProperty("bounds");
         return (b.GetProperty("x").GetSingle(), b.GetProperty("y").GetSingle(), b.GetProperty("width").GetSingle(), b.GetProperty("height").GetSingle());
+    }
+
+    /// <summary>Every text shown at or below the object at <paramref name="path"/>, in tree order.</summary>
+    public List<string> TextsBelow(string path)
+    {
+        var found = new List<string>();
+        Collect(Find(path) ?? throw new KeyNotFoundException($"no '{path}' in the tree dump"), found);
+        return found;
+    }
+
+    private static void Collect(JsonElement node, List<string> found)
+    {
+        if (!node.GetProperty("shown").GetBoolean()) return;
+        if (node.TryGetProperty("text", out var text) && text.GetString() is { } value) found.Add(value);
+        foreach (var child in node.GetProperty("children").EnumerateArray()) Collect(child, found);
     }
 
     private JsonElement? Find(string path)

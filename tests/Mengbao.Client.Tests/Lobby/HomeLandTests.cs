@@ -209,6 +209,20 @@ public sealed class HomeLandTests : IDisposable
         Assert.True(back.XMin >= canvas.XMin && back.XMax <= canvas.XMax && back.YMin >= canvas.YMin && back.YMax <= canvas.YMax, back.ToString());
     }
 
+    [Fact]
+    public async Task Inviting_a_friend_before_the_battle_settings_exist_says_so_and_keeps_the_home_land()
+    {
+        await using var rig = await LobbyRig.StartAsync(withServer: false);
+        var view = rig.Views.OpenUI<MainHomeLandViewUI>()!;
+        RaiseFriends(new FriendInfoData { userId = 7, online = 2, nickname = "小红", rank = 2 });
+        var red = view.FriendGenerator!.Find(7)!;
+
+        rig.Ui.Click(red.StatusButton!.GameObject);
+
+        Assert.True(view.IsShown);
+        Assert.Equal(ModalDefs.NotReady, rig.Views.FindUI<SingleTextModal>()!.HintText!.Value);
+    }
+
     private static void Push(HallProto.ProtoEnum kind, ResMessage message)
     {
         message.Proto = (int)kind;

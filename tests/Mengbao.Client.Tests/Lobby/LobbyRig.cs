@@ -80,12 +80,13 @@ internal sealed class LobbyRig : IAsyncDisposable
     public List<(EventDef Event, object? Reply)> Replies { get; } = [];
 
     /// <summary>Starts the rig; <paramref name="templates"/> add to (or replace) the packaged view templates.</summary>
-    public static async Task<LobbyRig> StartAsync(bool withServer = true, bool withHall = false, params (string Key, string Json)[] templates)
+    public static async Task<LobbyRig> StartAsync(bool withServer = true, bool withHall = false, ParentalGateRule parentalGate = ParentalGateRule.Off,
+        params (string Key, string Json)[] templates)
     {
         LocalServer? server = null;
         if (withServer)
         {
-            server = new LocalServer(new LocalServerOptions { HttpPort = 0, HallPort = 0, TestMode = true });
+            server = new LocalServer(new LocalServerOptions { HttpPort = 0, HallPort = 0, TestMode = true, ParentalGate = parentalGate });
             await server.StartAsync();
         }
         return new LobbyRig(server, withHall, templates);

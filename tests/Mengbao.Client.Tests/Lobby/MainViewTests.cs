@@ -40,7 +40,7 @@ public sealed class MainViewTests : IDisposable
         Assert.False(string.IsNullOrEmpty(story.content));
         Assert.Equal(story.content, view.CenterMessage!.Value);
         Assert.Equal(story.shareContent, view.BottomMessage!.Value);
-        Assert.False(view.NewMessage!.ActiveSelf);
+        Assert.Equal(story.hasMessage, view.NewMessage!.ActiveSelf);
         Assert.False(rig.Session.IsTeam);
 
         var player = rig.Last<GetPlayerInfoResponse>(EventDef.HttpGetPlayerInfo)!.data!;
@@ -100,9 +100,8 @@ public sealed class MainViewTests : IDisposable
     [InlineData(true, true, true)]
     public async Task The_unread_mark_shows_only_when_the_message_box_can_open_and_has_unread_messages(bool boxExists, bool unread, bool marked)
     {
-        (string, string)[] box = boxExists
-            ? [("prefab/pre_ui/mainui/MessageBoxModal", """{ "name": "MessageBoxModal", "components": [ { "MessageBoxModal": {} } ] }""")]
-            : [];
+        // A broken template stands for a build without the message box.
+        (string, string)[] box = boxExists ? [] : [("prefab/pre_ui/mainui/MessageBoxModal", "not a template")];
         await using var rig = await LobbyRig.StartAsync(withServer: false, templates: box);
         var view = rig.Views.OpenUI<MainViewUI>()!;
 
