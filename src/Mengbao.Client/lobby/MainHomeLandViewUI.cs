@@ -62,9 +62,6 @@ public class MainHomeLandViewUI : BaseUI
 
     public List<Image> playerInfoImageList = [];
 
-    /// <summary>Where the back button sits from the top-right corner: inside the top bar at every window shape.</summary>
-    public static readonly System.Numerics.Vector2 ExitButtonPosition = new(-80, -55);
-
     /// <summary>The player's grade once known; 0 before.</summary>
     public int grade;
 
@@ -79,12 +76,7 @@ public class MainHomeLandViewUI : BaseUI
         base.InitView();
         tapGuard = new TapGuard(this);
         // The added back button is named after its field, so automation paths read "//MainHomeLandViewUI/ExitButton".
-        // It sits in the top bar, mirroring the logout button, not over the view's corner as on a dialog.
-        if (ExitButton != null)
-        {
-            ExitButton.Name = nameof(ExitButton);
-            ExitButton.Transform.AnchoredPosition = ExitButtonPosition;
-        }
+        if (ExitButton != null) ExitButton.Name = nameof(ExitButton);
         if (ItemGroup != null)
         {
             playerInfoTextList = ItemGroup.GetComponentsInChildren<Text>(includeInactive: true);

@@ -17,6 +17,12 @@ public class BaseUI : Component
     /// <summary>Template value: add the close button "prefab/pre_ui/component/XButton" at set-up.</summary>
     public bool NeedXButton;
 
+    /// <summary>
+    /// Template value: how far the added close button moves from its place over the view's top-right corner;
+    /// full screens move it inside the canvas, into their top bar.
+    /// </summary>
+    public System.Numerics.Vector2 ExitButtonOffset;
+
     /// <summary>Template value: the child index under the UI entry point; negative puts the view over everything.</summary>
     public int ZOrder;
 
@@ -111,6 +117,7 @@ public class BaseUI : Component
             return;
         }
         ExitButton = world.Host.Templates.Instantiate(template, GameObject);
+        ExitButton.Transform.AnchoredPosition += ExitButtonOffset;
         ExitButton.SetAsLastSibling();
     }
 
