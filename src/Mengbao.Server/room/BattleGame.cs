@@ -74,6 +74,9 @@ public sealed class BattleGame : IRoomGame
     /// <summary>The user id of the player whose turn it is to send questions.</summary>
     public int Questioner => seats[questioner].Player.UserId;
 
+    /// <summary>A player's points so far.</summary>
+    public int PointsOf(int userId) => SeatOf(userId)?.Points ?? 0;
+
     private Seat Asker => seats[questioner];
     private Seat Answerer => seats[1 - questioner];
 
