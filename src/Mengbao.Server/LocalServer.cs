@@ -11,7 +11,7 @@ using Microsoft.Extensions.Logging;
 namespace Mengbao.Server;
 
 /// <summary>
-/// The whole local server in one object: store, content, HTTP API, hall and battle rooms, on loopback.
+/// The whole local server in one object: store, content, HTTP API, hall, battle rooms and voice service, on loopback.
 /// <see cref="StartAsync"/> and <see cref="StopAsync"/> may be called from any thread, once
 /// each; the ports are known after start. The Desktop program hosts it in-process; tests start
 /// it on ports 0.
@@ -24,6 +24,7 @@ public sealed class LocalServer : IAsyncDisposable
     private ServerStore? store;
     private ApiServer? api;
     private HallServer? hall;
+    private VoiceService? voice;
     private RoomHost? rooms;
     private RoomServer? roomServer;
     private ILoggerFactory? logs;
@@ -41,6 +42,7 @@ public sealed class LocalServer : IAsyncDisposable
 
     public int HttpPort => api?.Port ?? throw new InvalidOperationException("The server is not started.");
     public int HallPort => hall?.Port ?? throw new InvalidOperationException("The server is not started.");
+    public int VoicePort => voice?.Port ?? throw new InvalidOperationException("The server is not started.");
     public int RoomPort => roomServer?.Port ?? throw new InvalidOperationException("The server is not started.");
 
     /// <summary>
@@ -93,10 +95,17 @@ public sealed class LocalServer : IAsyncDisposable
         var idle = options.HallIdleTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(5) : TimeSpan.FromSeconds(90));
         hall = new HallServer(options.HallPort, store, Content, presence, urls, options.Clock, idle, logs.CreateLogger<HallServer>(), captures);
         hall.Start();
+        voice = new VoiceService(options.VoicePort ?? (options.TestMode ? 0 : LocalServerOptions.DefaultVoicePort), options.VoiceAppId, VoiceMasterSecret.ToArray(), options.Clock, options.VoiceTimings ?? VoiceTimings.Default, logs.CreateLogger<VoiceService>());
+        voice.Start();
     }
 
     public async Task StopAsync()
     {
+        if (voice is not null)
+        {
+            await voice.DisposeAsync();
+            voice = null;
+        }
         if (hall is not null)
         {
             await hall.DisposeAsync();

@@ -11,7 +11,7 @@ public sealed record LocalServerOptions
     /// <summary>Reserved for the responder server.</summary>
     public const int DefaultResponderPort = 17883;
 
-    /// <summary>Reserved for the voice service.</summary>
+    /// <summary>The voice service's UDP port.</summary>
     public const int DefaultVoicePort = 17884;
 
     /// <summary>The voice application id the hall announces with each game room.</summary>
@@ -20,6 +20,8 @@ public sealed record LocalServerOptions
     public int HttpPort { get; init; } = DefaultHttpPort;
     public int HallPort { get; init; } = DefaultHallPort;
 
+    /// <summary>The voice service's UDP port on 127.0.0.1; null picks <see cref="DefaultVoicePort"/>, or a free port in test mode (so parallel test servers never meet).</summary>
+    public int? VoicePort { get; init; }
     /// <summary>The battle-room server's port, announced by the hall with each room; null picks <see cref="DefaultRoomPort"/>, or a free port in test mode.</summary>
     public int? RoomPort { get; init; }
 
@@ -60,6 +62,9 @@ public sealed record LocalServerOptions
 
     /// <summary>The secret the voice keys of rooms derive from; null makes a random one at start (see <see cref="Voice.VoiceRoomKeys"/>).</summary>
     public byte[]? VoiceMasterSecret { get; init; }
+
+    /// <summary>How fast the voice service ends talk spurts and drops vanished members; null picks <see cref="Voice.VoiceTimings.Default"/>.</summary>
+    public Voice.VoiceTimings? VoiceTimings { get; init; }
 
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
