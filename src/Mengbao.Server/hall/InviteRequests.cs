@@ -132,7 +132,7 @@ internal sealed class InviteRequests(ServerStore store, GameContent content, Pre
             await Tell(player.Id, friend, Texts.InviteBusy, say: true);
             return;
         }
-        var invitation = new Invitation(RandomNumberGenerator.GetHexString(16, lowercase: true), entry, friend, settings);
+        var invitation = new Invitation(RandomNumberGenerator.GetHexString(32, lowercase: true), entry, friend, settings);
         lock (gate)
         {
             pending[invitation.Key] = invitation;
