@@ -93,6 +93,10 @@ internal sealed class MatchRequests(ServerStore store, GameContent content, Room
             Remove(alone.Entry.Player.Id);
         }
         var bots = store.Accounts.Bots();
+        if (bots.Count == 0)
+        {
+            return;
+        }
         var bot = bots[random.Next(bots.Count)];
         await launcher.Launch(alone.Entry, launcher.BotEntry(bot, alone.Entry.Player), BattleSettings.Default);
     }
