@@ -84,6 +84,12 @@ internal sealed class MatchRequests(ServerStore store, GameContent content, Room
 
     private async Task MeetBot(Waiting alone)
     {
+        var bots = store.Accounts.Bots();
+        if (bots.Count == 0)
+        {
+            // Without bots the player keeps waiting for a second player.
+            return;
+        }
         lock (gate)
         {
             if (!waiting.TryGetValue(alone.Entry.Player.Id, out var still) || still != alone)
@@ -91,11 +97,6 @@ internal sealed class MatchRequests(ServerStore store, GameContent content, Room
                 return;
             }
             Remove(alone.Entry.Player.Id);
-        }
-        var bots = store.Accounts.Bots();
-        if (bots.Count == 0)
-        {
-            return;
         }
         var bot = bots[random.Next(bots.Count)];
         await launcher.Launch(alone.Entry, launcher.BotEntry(bot, alone.Entry.Player), BattleSettings.Default);
