@@ -315,6 +315,8 @@ public sealed class InvitationTests : IAsyncLifetime
         Assert.InRange(pool.Questions.Count, 20, 200);
         Assert.Equal((bot.Id, bot.Nickname, bot.Rank), (ticket.UserId, ticket.Nickname, ticket.Rank));
         Assert.Equal(2, ticket.MengbaoIds.Distinct().Count());
+        // The child answers the bot's questions: its pets play banks of the child's grade (1 until chosen).
+        Assert.All(ticket.MengbaoIds, pet => Assert.Contains(server.Server.Content.Courses, c => c.PetId == pet && c.Grade == 1));
         var game = Assert.IsType<Room.BattleGame>(server.Server.Rooms.GameOf(player.userId));
         Assert.Equal([player.userId, bot.Id], game.Players);
     }
