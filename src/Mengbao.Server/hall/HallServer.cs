@@ -269,6 +269,8 @@ public sealed class HallServer : IAsyncDisposable
     {
         store.Social.MessageAdded -= OnMessageAdded;
         store.Battles.RankChanged -= OnRankChanged;
+        invites.Dispose();
+        matches.Dispose();
         await stopping.CancelAsync();
         listener.Stop();
         if (acceptLoop is not null)

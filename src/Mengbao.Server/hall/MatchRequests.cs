@@ -14,7 +14,7 @@ namespace Mengbao.Server.Hall;
 /// battle runs with the default settings. <c>ReqCancelMatchUser</c> always gets its reply.
 /// Safe to use from any thread.
 /// </summary>
-internal sealed class MatchRequests(ServerStore store, GameContent content, RoomHost rooms, BattleLauncher launcher, HallTimings timings, ServerRandom random, TimeProvider clock)
+internal sealed class MatchRequests(ServerStore store, GameContent content, RoomHost rooms, BattleLauncher launcher, HallTimings timings, ServerRandom random, TimeProvider clock) : IDisposable
 {
     private readonly Lock gate = new();
     private readonly Dictionary<int, Waiting> waiting = [];
@@ -107,6 +107,15 @@ internal sealed class MatchRequests(ServerStore store, GameContent content, Room
         if (waiting.Remove(userId, out var gone))
         {
             gone.Timer?.Dispose();
+        }
+    }
+
+    /// <summary>The hall stops: nobody waits any more, so no timer fires into a stopped server.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            waiting.Keys.ToList().ForEach(Remove);
         }
     }
 
