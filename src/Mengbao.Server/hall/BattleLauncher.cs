@@ -6,12 +6,6 @@ using Mengbao.Server.Store;
 
 namespace Mengbao.Server.Hall;
 
-/// <summary>One player's side of a battle the hall prepares: the account and its two banks, one per pet.</summary>
-internal sealed record BattleEntry(Account Player, IReadOnlyList<CourseDefinition> Courses)
-{
-    public IEnumerable<int> PetIds => Courses.Select(c => c.PetId);
-}
-
 /// <summary>
 /// What invitations, match-making and rooms share: the check of a player's two banks, a bot's own
 /// choice of pets, and opening the battle room, after which every human player gets the questions
