@@ -35,7 +35,7 @@ public sealed class LostHallWindowTests(TestDisplay display)
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     [Fact]
-    public void A_lost_hall_shows_the_connecting_mark_until_the_hall_answers_again()
+    public async Task A_lost_hall_shows_the_connecting_mark_on_the_main_view_and_the_home_land()
     {
         var work = Path.Combine(Path.GetTempPath(), "mengbao-e2e", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
@@ -51,14 +51,14 @@ public sealed class LostHallWindowTests(TestDisplay display)
         {
             Assert.True(WaitFor(() => File.Exists(Path.Combine(work, "1-joined.json")), game), "the game never joined the hall");
             Stop(ref running);
-            Assert.True(game.Wait(Patience), "the game did not finish");
+            await game.WaitAsync(Patience);
         }
         finally
         {
             Stop(ref running);
         }
 
-        var run = game.Result;
+        var run = await game;
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.DoesNotContain("Local server started", run.Output, StringComparison.Ordinal);
         Assert.False(UiTree.Load(Path.Combine(work, "1-joined.json")).Shown("MainViewUI/HallConnection/Connecting"));
