@@ -23,9 +23,6 @@ public class FriendItemController : Component
 
     public const string GrayStar = BundleDefs.ASSET_IMAGE_DECORATION_STAR_GRAY;
 
-    // ChooseOrigin.Invite, the first argument of pet selection.
-    private const int ChooseOriginInvite = 0;
-
     public FriendInfoData? Data;
 
     /// <summary>Colour of the item's texts.</summary>
@@ -91,11 +88,11 @@ public class FriendItemController : Component
                     if (session != null) session.IsTeam = false;
                     return;
                 }
-                var room = RoomSettingsOf(shown);
+                var room = ((BattleOptionModal)shown).Data;
                 if (session != null) session.RoomInfo = room;
                 var views = UIManager.Instance;
                 views?.CloseAll();
-                views?.OpenUI<MainChooseBabyViewUI>(ChooseOriginInvite, data.userId, "", room);
+                views?.OpenUI<MainChooseBabyViewUI>(ChooseOrigin.Invite, data.userId, "", room);
             }, CommonModal.InfoType.Success);
     }
 
@@ -116,14 +113,6 @@ public class FriendItemController : Component
         var keys = new List<string>(total);
         for (var i = 0; i < total; i++) keys.Add(i < earned ? gold : GrayStar);
         return keys;
-    }
-
-    // The settings dialog's room record (BattleOptionModal.Data); the dialog does not expose one yet,
-    // so the invitation goes out without settings until it does.
-    private static HallProto.RoomInfo? RoomSettingsOf(CommonModal modal)
-    {
-        _ = modal;
-        return null;
     }
 
     private void WireInvite()

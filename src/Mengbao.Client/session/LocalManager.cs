@@ -18,10 +18,6 @@ namespace Mengbao.Client.Session;
 /// </summary>
 public class LocalManager : SceneSingleton<LocalManager>
 {
-    // ChooseOrigin.Invite and ChooseOrigin.Responder, the first argument of pet selection and of the friends screen.
-    private const int ChooseOriginInvite = 0;
-    private const int ChooseOriginResponder = 1;
-
     private readonly string logHead = LogHeader.Yellow.Format("LocalManager");
     private ICredentialStore? credentialStore;
     private TokenFile? tokenFile;
@@ -337,7 +333,7 @@ public class LocalManager : SceneSingleton<LocalManager>
             if (okay)
             {
                 Views.CloseAll();
-                Views.Open<MainChooseBabyViewUI>(ChooseOriginInvite, inviter, fight.InviteKey, room);
+                Views.Open<MainChooseBabyViewUI>(ChooseOrigin.Invite, inviter, fight.InviteKey, room);
             }
             else
             {
@@ -363,7 +359,7 @@ public class LocalManager : SceneSingleton<LocalManager>
             {
                 Views.CloseAll();
                 Net?.SendReq(HallProto.ProtoEnum.ReqAgreeTeamResponder, inviter);
-                Views.Open<MainSearchViewUI>(ChooseOriginResponder, inviter);
+                Views.Open<MainSearchViewUI>(ChooseOrigin.Responder, inviter);
             }
             else
             {

@@ -1,4 +1,6 @@
 using Mengbao.Client.Core;
+using Mengbao.Client.Gameplay;
+using Mengbao.Client.Lobby;
 using Mengbao.Client.Resources;
 using Mengbao.Client.Resources.Pools;
 using Mengbao.Client.Session;
@@ -25,7 +27,7 @@ public static class ModalPreview
     [
         nameof(CommonModal), nameof(SingleTextModal), nameof(SingleTextCenterModal), nameof(InputModal),
         nameof(HintTextModal), nameof(HintImageModal), nameof(CopyModal), nameof(GameRuleModal),
-        nameof(VideoModal), nameof(InviteConfirmModal), nameof(ChooseGradeModal),
+        nameof(VideoModal), nameof(InviteConfirmModal), nameof(ChooseGradeModal), nameof(BattleOptionModal),
     ];
 
     /// <summary>Every name <c>--preview</c> takes: the modals, the battle popups in their states, and the parental question.</summary>
@@ -135,6 +137,9 @@ public static class ModalPreview
             case nameof(ChooseGradeModal):
                 return views.OpenUI<ChooseGradeModal>(3)?.Show("", ButtonStyle.OkayCancel, CloseType.Manually,
                     PositionType.Center, null, InfoType.Success);
+            case nameof(BattleOptionModal):
+                return views.OpenUI<BattleOptionModal>(true)?.Show(FriendItemController.InviteTitle, ButtonStyle.OkayCancel,
+                    CloseType.Manually, PositionType.Center, null, InfoType.Success);
             default:
                 return BattlePreview.Show(views, view);
         }
