@@ -25,7 +25,7 @@ internal sealed class TestServer : IAsyncDisposable
     public LocalServer Server { get; }
     public HttpClient Http { get; }
 
-    public static async Task<TestServer> StartAsync(string? dataDirectory = null, string? bundleDirectory = null, TimeProvider? clock = null, Room.CaptureRules? captureRules = null, TimeSpan? roomIdleTimeout = null)
+    public static async Task<TestServer> StartAsync(string? dataDirectory = null, string? bundleDirectory = null, TimeProvider? clock = null, Room.CaptureRules? captureRules = null, TimeSpan? roomIdleTimeout = null, Hall.HallTimings? hallTimings = null, Room.BattleRules? battleRules = null)
     {
         var server = new LocalServer(new LocalServerOptions
         {
@@ -37,6 +37,8 @@ internal sealed class TestServer : IAsyncDisposable
             Clock = clock ?? TimeProvider.System,
             CaptureRules = captureRules,
             RoomIdleTimeout = roomIdleTimeout,
+            HallTimings = hallTimings,
+            BattleRules = battleRules,
         });
         await server.StartAsync();
         return new TestServer(server);

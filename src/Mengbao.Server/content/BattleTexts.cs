@@ -41,6 +41,7 @@ public sealed record BattleTexts
     public required string TimedOut { get; init; }
     public required string Withdrawn { get; init; }
     public required string WentOffline { get; init; }
+    public required string AlreadyMatching { get; init; }
     public required string RoomMissing { get; init; }
     public required string RoomTaken { get; init; }
     public required string NotRoomOwner { get; init; }

@@ -1,3 +1,5 @@
+using Microsoft.Data.Sqlite;
+
 namespace Mengbao.Server.Store;
 
 /// <summary>Battle history, levels and stars, the ranking and the weekly awards.</summary>
@@ -6,6 +8,9 @@ public sealed class BattleRecordStore(Database database, TimeProvider clock)
     /// <summary>The history kind of a capture.</summary>
     public const string CaptureKind = "capture";
 
+    /// <summary>The history kind of a head-to-head battle.</summary>
+    public const string BattleKind = "battle";
+
     /// <summary>Raised after a result changed a player's level or stars.</summary>
     public event Action<RankChange>? RankChanged;
 
@@ -13,27 +18,46 @@ public sealed class BattleRecordStore(Database database, TimeProvider clock)
     public RankChange Record(int userId, int? opponentId, string kind, bool won)
     {
         var now = clock.GetUtcNow();
-        var week = StoreText.Week(now);
-        var change = database.Run((c, t) =>
-        {
-            var account = AccountStore.Find(c, t, userId) ?? throw new InvalidOperationException($"No account {userId}.");
-            var (rank, stars) = won ? RankRules.AfterWin(account.Rank, account.RankCount) : (account.Rank, account.RankCount);
-            c.Exec(t, "INSERT INTO battles (user_id, opponent_id, kind, won, week, played_at) VALUES ($u, $o, $k, $w, $wk, $at)",
-                ("$u", userId), ("$o", opponentId), ("$k", kind), ("$w", won ? 1 : 0), ("$wk", week), ("$at", StoreText.Time(now)));
-            c.Exec(t, "UPDATE accounts SET rank = $r, rank_count = $s, all_count = all_count + 1, win_count = win_count + $w WHERE id = $u",
-                ("$r", rank), ("$s", stars), ("$w", won ? 1 : 0), ("$u", userId));
-            c.Exec(t, """
-                INSERT INTO awards (user_id, week, rank, rank_count, all_count, win_count) VALUES ($u, $wk, $r, $s, 1, $w)
-                ON CONFLICT(user_id, week) DO UPDATE SET rank = excluded.rank, rank_count = excluded.rank_count,
-                    all_count = all_count + 1, win_count = win_count + excluded.win_count
-                """, ("$u", userId), ("$wk", week), ("$r", rank), ("$s", stars), ("$w", won ? 1 : 0));
-            return new RankChange(userId, account.Rank, account.RankCount, rank, stars);
-        });
-        if (change.Changed)
+        var change = database.Run((c, t) => Apply(c, t, now, userId, opponentId, kind, won, 0));
+        Announce([change]);
+        return change;
+    }
+
+    /// <summary>
+    /// Stores a finished head-to-head battle for every player in one transaction: a history row,
+    /// the stars of a win, the battle counts and the coins earned.
+    /// </summary>
+    public IReadOnlyList<RankChange> RecordBattle(IReadOnlyList<(int UserId, int OpponentId, bool Won, int Coins)> sides)
+    {
+        var now = clock.GetUtcNow();
+        var changes = database.Run((c, t) => sides.Select(s => Apply(c, t, now, s.UserId, s.OpponentId, BattleKind, s.Won, s.Coins)).ToList());
+        Announce(changes);
+        return changes;
+    }
+
+    private void Announce(IEnumerable<RankChange> changes)
+    {
+        foreach (var change in changes.Where(c => c.Changed))
         {
             RankChanged?.Invoke(change);
         }
-        return change;
+    }
+
+    private static RankChange Apply(SqliteConnection c, SqliteTransaction t, DateTimeOffset now, int userId, int? opponentId, string kind, bool won, int coins)
+    {
+        var week = StoreText.Week(now);
+        var account = AccountStore.Find(c, t, userId) ?? throw new InvalidOperationException($"No account {userId}.");
+        var (rank, stars) = won ? RankRules.AfterWin(account.Rank, account.RankCount) : (account.Rank, account.RankCount);
+        c.Exec(t, "INSERT INTO battles (user_id, opponent_id, kind, won, week, played_at) VALUES ($u, $o, $k, $w, $wk, $at)",
+            ("$u", userId), ("$o", opponentId), ("$k", kind), ("$w", won ? 1 : 0), ("$wk", week), ("$at", StoreText.Time(now)));
+        c.Exec(t, "UPDATE accounts SET rank = $r, rank_count = $s, all_count = all_count + 1, win_count = win_count + $w, coins = coins + $n WHERE id = $u",
+            ("$r", rank), ("$s", stars), ("$w", won ? 1 : 0), ("$n", coins), ("$u", userId));
+        c.Exec(t, """
+            INSERT INTO awards (user_id, week, rank, rank_count, all_count, win_count) VALUES ($u, $wk, $r, $s, 1, $w)
+            ON CONFLICT(user_id, week) DO UPDATE SET rank = excluded.rank, rank_count = excluded.rank_count,
+                all_count = all_count + 1, win_count = win_count + excluded.win_count
+            """, ("$u", userId), ("$wk", week), ("$r", rank), ("$s", stars), ("$w", won ? 1 : 0));
+        return new RankChange(userId, account.Rank, account.RankCount, rank, stars);
     }
 
     /// <summary>
