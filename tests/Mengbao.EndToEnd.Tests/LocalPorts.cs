@@ -15,6 +15,8 @@ public static class LocalPorts
         var data = Path.Combine(ProgramRun.ProgramFolder(), "Data", "Resources");
         var config = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "Config.json")))!;
         config["ServerList"]![0]!["HallPort"] = FreePort();
+        // The voice service is a UDP port of the same server: a fixed one would meet another run's.
+        config["ServerList"]![0]!["VoicePort"] = FreeUdpPort();
         var http = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "HttpConfig.json")))!;
         http["BaseUrl"] = $"http://127.0.0.1:{FreePort()}/api";
         var configFile = Path.Combine(work, "Config.json");
@@ -22,6 +24,12 @@ public static class LocalPorts
         File.WriteAllText(configFile, config.ToJsonString());
         File.WriteAllText(httpFile, http.ToJsonString());
         return (configFile, httpFile);
+    }
+
+    private static int FreeUdpPort()
+    {
+        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 
     private static int FreePort()

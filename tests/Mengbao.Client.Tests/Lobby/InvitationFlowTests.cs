@@ -2,8 +2,10 @@ using HallProto;
 using Mengbao.Client.Core;
 using Mengbao.Client.Gameplay;
 using Mengbao.Client.Lobby;
+using Mengbao.Client.Resources;
 using Mengbao.Client.Tests.Core;
 using Mengbao.Client.UI.Modals;
+using Mengbao.Engine.Rendering;
 using Mengbao.Engine.Runtime;
 using Mengbao.Engine.UI;
 using Mengbao.Protocol.Http;
@@ -307,12 +309,20 @@ public sealed class InvitationFlowTests : IDisposable
         {
             UserId = 77, Nickname = "小鸭", Avatar = "", InviteKey = "key-1", Rank = 3, RankCount = 2, RankTotalCount = 9,
             Courses = { new Course { CourseId = 5, MengbaoId = 1, GradeName = "一年级", BookName = "数学", VersionName = "上册" } },
-            Round = 6, ResultType = 2, FreeAnswerCount = 1, HasVoice = true, AnswerSeconds = 20,
+            Round = 8, ResultType = 2, FreeAnswerCount = 3, HasVoice = false, AnswerSeconds = 40,
         };
         InviteRig.Push(ProtoEnum.NotifyFriendFight, new ResMessage { NotifyFriendFight = fight });
         var invitation = rig.Lobby.Views.FindUI<InviteConfirmModal>()!;
         Assert.True(invitation.IsShown);
         Assert.Equal("小鸭邀请出征", invitation.Title!.Value);
+        var card = invitation.RoomItem!;
+        Assert.Equal(("小鸭", "3", "8道", "40秒", "3次", "否", "以答对题目算"), (card.Nickname!.Value, card.Level!.Value, card.Round!.Value,
+            card.AnswerSeconds!.Value, card.FreeCount!.Value, card.Voice!.Value, card.Option!.Value));
+        Assert.Equal(2, card.StarGenerator!.ItemControllerList.Count);
+        Assert.Same(rig.Lobby.Ui.Resources.LoadAsset<Sprite>(DynamicResourceDefs.BabyAssetLeftList[0]), card.ActorList[0].Sprite);
+        Assert.Equal(("一年级", "数学", "上册"), (card.GradeList[0].Value, card.BookList[0].Value, card.VertionList[0].Value));
+        // The inviter sent one bank: the second slot stays empty.
+        Assert.Equal(("", false), (card.GradeList[1].Value, card.ActorList[1].Enabled));
         rig.Lobby.Ui.Click(invitation.OkButton!.GameObject);
 
         var view = rig.Lobby.Views.FindUI<MainChooseBabyViewUI>()!;
@@ -325,7 +335,7 @@ public sealed class InvitationFlowTests : IDisposable
         Tap(rig, view.BattleButton!.GameObject);
 
         var body = Assert.Single(rig.Sent()).ReqInviteFriend!;
-        Assert.Equal((77, "key-1", 6, 20, 1, 2, true), (body.UserId, body.InviteKey, body.Round, body.AnswerSeconds, body.FreeAnswerCount, body.ResultType, body.HasVoice));
+        Assert.Equal((77, "key-1", 8, 40, 3, 2, false), (body.UserId, body.InviteKey, body.Round, body.AnswerSeconds, body.FreeAnswerCount, body.ResultType, body.HasVoice));
         Assert.Equal([2, 3], body.Courses.Select(c => c.MengbaoId));
         Assert.True(rig.Lobby.Views.IsShow<MainSearchViewUI>());
     }
