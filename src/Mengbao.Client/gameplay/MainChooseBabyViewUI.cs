@@ -2,6 +2,7 @@ using Mengbao.Client.Core;
 using Mengbao.Client.Http;
 using Mengbao.Client.Lobby;
 using Mengbao.Client.Net;
+using Mengbao.Client.Resources;
 using Mengbao.Client.Resources.Pools;
 using Mengbao.Client.Session;
 using Mengbao.Client.UI;
@@ -117,7 +118,12 @@ public class MainChooseBabyViewUI : BaseUI
             if (toggle == null) continue;
             toggle.SetIsOnWithoutNotify(false);
             toggle.Group = group;
-            Action<bool> listener = on => OnGradeItemSelected(item, owner, on);
+            Action<bool> listener = on =>
+            {
+                // Bank items are made after the view wired its own controls, so their taps sound from here.
+                SoundManager.Instance?.PlayFxSound(toggle.GameObject.Tag);
+                OnGradeItemSelected(item, owner, on);
+            };
             toggle.OnValueChanged.AddListener(listener);
             bankToggles.Add((toggle, listener));
         }

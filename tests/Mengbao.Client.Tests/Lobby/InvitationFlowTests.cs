@@ -147,6 +147,9 @@ public sealed class InvitationFlowTests : IDisposable
         Assert.NotEmpty(listed);
         Assert.Equal(listed.Select(b => b.id), Banks(view).Select(b => b.Data!.id));
         Assert.All(Banks(view), b => Assert.Same(cards[0].GameObject, b.Parent));
+        var sounds = rig.Lobby.Ui.Audio.Played.Count();
+        TapBank(rig, view, 0);
+        Assert.Equal(["sound/small/Tap"], rig.Lobby.Ui.Audio.Played.Skip(sounds));
     }
 
     [Theory]
