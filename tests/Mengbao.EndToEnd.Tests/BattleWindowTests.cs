@@ -53,28 +53,27 @@ public sealed class BattleWindowTests(TestDisplay display)
 
         """;
 
-    // One question of the own pool, sent; the answer popup shows it to the questioner until the next turn.
-    private const string Ask = """
-        wait-visible //QuestionItem 90
-        click //QuestionItem
-        click //BattleQuestionPopup/Board/OkButton
-        wait-visible //BattleAnswerPopup 30
-        wait-gone //BattleAnswerPopup 90
-
-        """;
-
-    // The opponent's question (two, when they used the double prop), answered with the first option.
-    private const string Answer = """
-        wait-visible //BattleAnswerPopup/Board/Questions/*[0]/Options/*[3] 90
-        click-if //BattleAnswerPopup/Board/Questions/*[0]/Options/*[0]
-        click-if //BattleAnswerPopup/Board/Questions/*[1]/Options/*[0]
-        click //BattleAnswerPopup/Board/OkButton
-
-        """;
-
     private const string GameOver = "//CommonModal/Buttons/OkButton";
 
-    private static string Indented(string steps) => string.Concat(steps.Split('\n').Select(l => l.Length == 0 ? "" : "  " + l + "\n"));
+    private const string MyQuestionTurn = "//BattleQuestionPopup/Board{轮到你出题啦！选一道题考考对手}";
+
+    private const string MyAnswerTurn = "//BattleAnswerPopup/Board{轮到你答题啦！}";
+
+    // Whoever's turn it is: the child asks with the first question of the pool, or answers every question
+    // shown (two when the other used the double prop) with its first option. A player who has sent all
+    // their questions leaves the other several turns in a row, so the order is not fixed. Each send waits
+    // a moment, as the popup stays until the room's answer.
+    private static readonly string Turns = $"""
+        repeat-until {GameOver} 300
+          click-if //QuestionItem
+          click-if {MyQuestionTurn}/OkButton
+          click-if {MyAnswerTurn}/Questions/*[0]/Options/*[0]
+          click-if {MyAnswerTurn}/Questions/*[1]/Options/*[0]
+          click-if {MyAnswerTurn}/OkButton
+          sleep 0.5
+        end
+
+        """;
 
     private static string Ending(string p) => $"""
         wait-idle 10
@@ -121,17 +120,16 @@ public sealed class BattleWindowTests(TestDisplay display)
         wait-gone //BattleAnswerPopup 90
         sleep 0.5
         screenshot {p}9-their-turn.png
-        wait-visible //BattleAnswerPopup/Board/Questions/*[0]/Options/*[3] 90
+        wait-visible //BattleAnswerPopup/Board/Questions/*[0]/Options/*[0] 90
         screenshot {p}10-answer.png
         click-if //BattleAnswerPopup/Board/Questions/*[0]/Options/*[0]
         click-if //BattleAnswerPopup/Board/Questions/*[1]/Options/*[0]
         click //BattleAnswerPopup/Board/OkButton
         sleep 1
         screenshot {p}11-verdict.png
-        repeat-until {GameOver} 300
 
         """
-        + Indented(Ask) + Indented(Answer) + "end\n" + Ending(p);
+        + Turns + Ending(p);
     }
 
     /// <summary>The invitee: accepts the invitation, chooses pets, answers first and asks second in every round.</summary>
@@ -150,7 +148,7 @@ public sealed class BattleWindowTests(TestDisplay display)
         + $"""
         sleep 0.5
         screenshot {p}7-their-turn.png
-        wait-visible //BattleAnswerPopup/Board/Questions/*[0]/Options/*[3] 90
+        wait-visible //BattleAnswerPopup/Board/Questions/*[0]/Options/*[0] 90
         screenshot {p}8-answer.png
         click-if //BattleAnswerPopup/Board/Questions/*[0]/Options/*[0]
         click-if //BattleAnswerPopup/Board/Questions/*[1]/Options/*[0]
@@ -165,10 +163,9 @@ public sealed class BattleWindowTests(TestDisplay display)
         sleep 0.5
         screenshot {p}11-asked.png
         wait-gone //BattleAnswerPopup 90
-        repeat-until {GameOver} 300
 
         """
-        + Indented(Answer) + Indented(Ask) + "end\n" + Ending(p)
+        + Turns + Ending(p)
         // The inviter's program hosts nothing here, but this one does: it stays until the inviter has left.
         + "wait-event HallNotifyFriendOffline 60\nquit\n";
 
@@ -186,7 +183,8 @@ public sealed class BattleWindowTests(TestDisplay display)
         var work = NewWork();
         var (config, httpConfig) = LocalPorts.Write(work);
         File.WriteAllText(Path.Combine(work, "first.txt"), FirstLogin);
-        string[] common = ["--config", config, "--http-config", httpConfig];
+        // With the client's log, a failed run leaves its messages in the work folder.
+        string[] common = ["--config", config, "--http-config", httpConfig, "--log"];
         foreach (var profile in new[] { "ann", "bo" })
         {
             var first = ProgramRun.Start(display, work, [.. common, "--profile", profile, "--script", "first.txt"]);
@@ -221,7 +219,7 @@ public sealed class BattleWindowTests(TestDisplay display)
         var work = NewWork();
         var (config, httpConfig) = LocalPorts.Write(work);
         File.WriteAllText(Path.Combine(work, "first.txt"), FirstLogin);
-        string[] common = ["--config", config, "--http-config", httpConfig];
+        string[] common = ["--config", config, "--http-config", httpConfig, "--log"];
         var first = ProgramRun.Start(display, work, [.. common, "--script", "first.txt"]);
         Assert.True(first.ExitCode == 0, first.Output);
         var child = Assert.Single(Children(work));
