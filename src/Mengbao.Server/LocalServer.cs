@@ -98,7 +98,7 @@ public sealed class LocalServer : IAsyncDisposable
         var invites = new InviteRequests(store, Content, presence, urls, host, launcher, timings, random, options.Clock);
         var matches = new MatchRequests(store, Content, host, launcher, timings, random, options.Clock);
         var idle = options.HallIdleTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(5) : TimeSpan.FromSeconds(90));
-        hall = new HallServer(options.HallPort, store, Content, presence, urls, options.Clock, idle, logs.CreateLogger<HallServer>(), captures, invites, matches, new RoomListRequests(Content, urls, launcher));
+        hall = new HallServer(options.HallPort, store, Content, presence, urls, options.Clock, idle, logs.CreateLogger<HallServer>(), captures, invites, matches, new RoomListRequests(Content, presence, urls, launcher));
         hall.Start();
         voice = new VoiceService(options.VoicePort ?? (options.TestMode ? 0 : LocalServerOptions.DefaultVoicePort), options.VoiceAppId, VoiceMasterSecret.ToArray(), options.Clock, options.VoiceTimings ?? VoiceTimings.Default, logs.CreateLogger<VoiceService>());
         voice.Start();

@@ -241,6 +241,16 @@ public sealed class InvitationTests : IAsyncLifetime
         Assert.Equal(busy.nickname + "正在玩别的游戏，等一会儿再邀请吧！", heard[1].NotifyMessage.Message);
         Assert.Empty(await Settle(busyHall));
 
+        // Busy: in a game (a capture room counts from the moment it opens).
+        var (player, playerHall) = await Joined(server, "busy-e");
+        using var ____ = playerHall;
+        await playerHall.Send(new ReqMessage { Proto = (int)ProtoEnum.ReqCaptureMengbao, ReqCaptureMengbao = new ReqCaptureMengbao { CourseId = 11 } });
+        await playerHall.ReceiveKind(ProtoEnum.ResJoinRoom);
+        await Invite(inviterHall, Invitation(player.userId));
+        heard = await Settle(inviterHall);
+        Assert.Equal(player.nickname + "正在玩别的游戏，等一会儿再邀请吧！", heard[1].NotifyMessage.Message);
+        Assert.Empty(await Settle(playerHall));
+
         // A new invitation withdraws the inviter's earlier one.
         await Invite(thirdHall, Invitation(inviter.userId));
         Assert.Equal(third.userId, (await busyHall.ReceiveKind(ProtoEnum.NotifyCancelFriendFight)).NotifyCancelFriendFight.UserId);
@@ -305,6 +315,8 @@ public sealed class InvitationTests : IAsyncLifetime
         Assert.InRange(pool.Questions.Count, 20, 200);
         Assert.Equal((bot.Id, bot.Nickname, bot.Rank), (ticket.UserId, ticket.Nickname, ticket.Rank));
         Assert.Equal(2, ticket.MengbaoIds.Distinct().Count());
+        // The child answers the bot's questions: its pets play banks of the child's grade (1 until chosen).
+        Assert.All(ticket.MengbaoIds, pet => Assert.Contains(server.Server.Content.Courses, c => c.PetId == pet && c.Grade == 1));
         var game = Assert.IsType<Room.BattleGame>(server.Server.Rooms.GameOf(player.userId));
         Assert.Equal([player.userId, bot.Id], game.Players);
     }

@@ -6,12 +6,6 @@ using Mengbao.Server.Store;
 
 namespace Mengbao.Server.Hall;
 
-/// <summary>One player's side of a battle the hall prepares: the account and its two banks, one per pet.</summary>
-internal sealed record BattleEntry(Account Player, IReadOnlyList<CourseDefinition> Courses)
-{
-    public IEnumerable<int> PetIds => Courses.Select(c => c.PetId);
-}
-
 /// <summary>
 /// What invitations, match-making and rooms share: the check of a player's two banks, a bot's own
 /// choice of pets, and opening the battle room, after which every human player gets the questions
@@ -69,25 +63,21 @@ internal sealed class BattleLauncher(ServerStore store, GameContent content, Pre
         return Check(player, courses);
     }
 
-    /// <summary>A bot's side: two different pets, each with a bank near the grade of the child it plays.</summary>
+    /// <summary>
+    /// A bot's side: the child answers the bot's questions, so it takes the two pets whose banks come
+    /// nearest the child's grade (chance decides between equals), each with that bank.
+    /// </summary>
     public BattleEntry BotEntry(Account bot, Account opponent)
     {
         var grade = opponent.Grade ?? 1;
-        var pets = content.Pets.Select(p => p.Id).OrderBy(_ => random.Next(1000)).ToList();
-        var chosen = new List<CourseDefinition>();
-        foreach (var pet in pets)
-        {
-            var bank = content.Courses.Where(c => c.PetId == pet && c.Questions.Count >= LeastQuestions)
-                .OrderBy(c => Math.Abs(c.Grade - grade)).ThenBy(c => c.Id).FirstOrDefault();
-            if (bank is not null)
-            {
-                chosen.Add(bank);
-            }
-            if (chosen.Count == 2)
-            {
-                break;
-            }
-        }
+        var chosen = content.Courses.Where(c => c.Questions.Count >= LeastQuestions)
+            .GroupBy(c => c.PetId)
+            .Select(banks => banks.OrderBy(c => Math.Abs(c.Grade - grade)).ThenBy(c => c.Grade).First())
+            .Select(bank => (Bank: bank, Order: (Math.Abs(bank.Grade - grade), random.Next(1000))))
+            .OrderBy(b => b.Order)
+            .Take(2)
+            .Select(b => b.Bank)
+            .ToList();
         return new BattleEntry(bot, chosen);
     }
 

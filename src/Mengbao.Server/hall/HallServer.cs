@@ -163,10 +163,10 @@ public sealed class HallServer : IAsyncDisposable
                 await roomLists.List(session);
                 return;
             case ProtoEnum.ReqAttendRoom:
-                await roomLists.Attend(session, player, request.ReqAttendRoom, presence.Find);
+                await roomLists.Attend(session, player, request.ReqAttendRoom);
                 return;
             case ProtoEnum.ReqAgreeRoom:
-                await roomLists.Agree(session, player, request.ReqAgreeRoom, presence.Find);
+                await roomLists.Agree(session, player, request.ReqAgreeRoom);
                 return;
             // Nothing of a race can be pending yet, so withdrawing a team or leaving a race has nothing to undo.
             case ProtoEnum.ReqCancelTeamResponder:
@@ -269,6 +269,8 @@ public sealed class HallServer : IAsyncDisposable
     {
         store.Social.MessageAdded -= OnMessageAdded;
         store.Battles.RankChanged -= OnRankChanged;
+        invites.Dispose();
+        matches.Dispose();
         await stopping.CancelAsync();
         listener.Stop();
         if (acceptLoop is not null)

@@ -7,7 +7,7 @@ namespace Mengbao.Server.Hall;
 /// </summary>
 public sealed record HallTimings
 {
-    public TimeSpan InviteTimeout { get; init; } = TimeSpan.FromSeconds(60);
+    public TimeSpan InviteTimeout { get; init; } = TimeSpan.FromSeconds(90);
     public TimeSpan BotAcceptDelay { get; init; } = TimeSpan.FromSeconds(2);
     public TimeSpan BotMatchDelay { get; init; } = TimeSpan.FromSeconds(8);
 

@@ -19,7 +19,7 @@ namespace Mengbao.Server.Hall;
 /// reason as <c>NotifyMessage</c>, in words a child understands. Bot friends accept by themselves after
 /// a short pause. Safe to use from any thread.
 /// </summary>
-internal sealed class InviteRequests(ServerStore store, GameContent content, PresenceRegistry presence, ServerUrls urls, RoomHost rooms, BattleLauncher launcher, HallTimings timings, ServerRandom random, TimeProvider clock)
+internal sealed class InviteRequests(ServerStore store, GameContent content, PresenceRegistry presence, ServerUrls urls, RoomHost rooms, BattleLauncher launcher, HallTimings timings, ServerRandom random, TimeProvider clock) : IDisposable
 {
     private readonly Lock gate = new();
     private readonly Dictionary<string, Invitation> pending = [];
@@ -271,6 +271,15 @@ internal sealed class InviteRequests(ServerStore store, GameContent content, Pre
         };
         body.Courses.AddRange(invitation.Inviter.Courses.Select(BattleLauncher.CourseOf));
         return new ResMessage { Proto = (int)ProtoEnum.NotifyFriendFight, NotifyFriendFight = body };
+    }
+
+    /// <summary>The hall stops: pending invitations end quietly, so no timer fires into a stopped server.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            pending.Values.ToList().ForEach(Remove);
+        }
     }
 
     private static ResMessage Error(ResponseCode code, string message) => HallMessages.Error((int)code, message);

@@ -14,7 +14,7 @@ namespace Mengbao.Server.Hall;
 /// battle runs with the default settings. <c>ReqCancelMatchUser</c> always gets its reply.
 /// Safe to use from any thread.
 /// </summary>
-internal sealed class MatchRequests(ServerStore store, GameContent content, RoomHost rooms, BattleLauncher launcher, HallTimings timings, ServerRandom random, TimeProvider clock)
+internal sealed class MatchRequests(ServerStore store, GameContent content, RoomHost rooms, BattleLauncher launcher, HallTimings timings, ServerRandom random, TimeProvider clock) : IDisposable
 {
     private readonly Lock gate = new();
     private readonly Dictionary<int, Waiting> waiting = [];
@@ -84,6 +84,12 @@ internal sealed class MatchRequests(ServerStore store, GameContent content, Room
 
     private async Task MeetBot(Waiting alone)
     {
+        var bots = store.Accounts.Bots();
+        if (bots.Count == 0)
+        {
+            // Without bots the player keeps waiting for a second player.
+            return;
+        }
         lock (gate)
         {
             if (!waiting.TryGetValue(alone.Entry.Player.Id, out var still) || still != alone)
@@ -92,7 +98,6 @@ internal sealed class MatchRequests(ServerStore store, GameContent content, Room
             }
             Remove(alone.Entry.Player.Id);
         }
-        var bots = store.Accounts.Bots();
         var bot = bots[random.Next(bots.Count)];
         await launcher.Launch(alone.Entry, launcher.BotEntry(bot, alone.Entry.Player), BattleSettings.Default);
     }
@@ -102,6 +107,15 @@ internal sealed class MatchRequests(ServerStore store, GameContent content, Room
         if (waiting.Remove(userId, out var gone))
         {
             gone.Timer?.Dispose();
+        }
+    }
+
+    /// <summary>The hall stops: nobody waits any more, so no timer fires into a stopped server.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            waiting.Keys.ToList().ForEach(Remove);
         }
     }
 

@@ -15,7 +15,7 @@ namespace Mengbao.Server.Hall;
 /// on agreement both get <c>ResJoinRoom</c>. A player owns one open room; leaving the hall closes it.
 /// Safe to use from any thread.
 /// </summary>
-internal sealed class RoomListRequests(GameContent content, ServerUrls urls, BattleLauncher launcher)
+internal sealed class RoomListRequests(GameContent content, PresenceRegistry presence, ServerUrls urls, BattleLauncher launcher)
 {
     /// <summary>The most rooms one list holds.</summary>
     public const int ListLimit = 50;
@@ -65,7 +65,7 @@ internal sealed class RoomListRequests(GameContent content, ServerUrls urls, Bat
         await session.Send(new ResMessage { Proto = (int)ProtoEnum.ResGetRoomList, ResGetRoomList = body });
     }
 
-    public async Task Attend(HallSession session, Account player, ReqAttendRoom? request, Func<int, HallSession?> sessionOf)
+    public async Task Attend(HallSession session, Account player, ReqAttendRoom? request)
     {
         if (await Refused(session, request is null) || request is null)
         {
@@ -103,10 +103,10 @@ internal sealed class RoomListRequests(GameContent content, ServerUrls urls, Bat
         var body = new ResAttendRoom();
         body.Questions.AddRange(BattleLauncher.Pool(entry));
         await session.Send(new ResMessage { Proto = (int)ProtoEnum.ResAttendRoom, ResAttendRoom = body });
-        await (sessionOf(room.Owner.Player.Id)?.Send(AttendNotice(room, entry)) ?? Task.CompletedTask);
+        await (presence.Find(room.Owner.Player.Id)?.Send(AttendNotice(room, entry)) ?? Task.CompletedTask);
     }
 
-    public async Task Agree(HallSession session, Account player, ReqAgreeRoom? request, Func<int, HallSession?> sessionOf)
+    public async Task Agree(HallSession session, Account player, ReqAgreeRoom? request)
     {
         if (await Refused(session, request is null) || request is null)
         {
@@ -150,7 +150,7 @@ internal sealed class RoomListRequests(GameContent content, ServerUrls urls, Bat
         }
         var answer = new ResMessage { Proto = (int)ProtoEnum.ResAgreeRoom, ResAgreeRoom = new ResAgreeRoom { RoomId = room.Id, Agree = request.Agree } };
         await session.Send(answer);
-        var other = sessionOf(attendee.Player.Id);
+        var other = presence.Find(attendee.Player.Id);
         if (other is not null)
         {
             await other.Send(answer);
@@ -214,8 +214,12 @@ internal sealed class RoomListRequests(GameContent content, ServerUrls urls, Bat
             Rank = owner.Rank,
             RankCount = owner.RankCount,
             RankTotalCount = RankRules.StarsOfLevel(owner.Rank),
+            Round = room.Settings.Round,
+            ResultType = (int)room.Settings.ResultType,
+            FreeAnswerCount = room.Settings.FreeAnswerCount,
+            HasVoice = room.Settings.HasVoice,
+            AnswerSeconds = room.Settings.AnswerSeconds,
         };
-        Settle(info, room.Settings);
         info.Courses.AddRange(room.Owner.Courses.Select(BattleLauncher.CourseOf));
         return info;
     }
@@ -241,15 +245,6 @@ internal sealed class RoomListRequests(GameContent content, ServerUrls urls, Bat
         };
         body.Courses.AddRange(entry.Courses.Select(BattleLauncher.CourseOf));
         return new ResMessage { Proto = (int)ProtoEnum.NotifyAttendRoom, NotifyAttendRoom = body };
-    }
-
-    private static void Settle(RoomInfo info, BattleSettings settings)
-    {
-        info.Round = settings.Round;
-        info.ResultType = (int)settings.ResultType;
-        info.FreeAnswerCount = settings.FreeAnswerCount;
-        info.HasVoice = settings.HasVoice;
-        info.AnswerSeconds = settings.AnswerSeconds;
     }
 
     private static ResMessage Error(ResponseCode code, string message) => HallMessages.Error((int)code, message);
