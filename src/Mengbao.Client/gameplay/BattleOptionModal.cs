@@ -82,7 +82,10 @@ public class BattleOptionModal : CommonModal
         return 0;
     }
 
-    /// <summary>Switches every toggle of the group off, then the one at <paramref name="index"/> on; all become interactive members of the group.</summary>
+    /// <summary>
+    /// Switches every toggle of the group off, then the one at <paramref name="index"/> on; all become interactive
+    /// members of the group. The toggles stand for <paramref name="dataList"/> by position, so its values are not read.
+    /// </summary>
     public static void InitToggleGroup(ToggleGroup? group, IReadOnlyList<int> dataList, int index)
     {
         _ = dataList;
