@@ -1,3 +1,6 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json.Nodes;
 using Mengbao.Desktop.Tests.Window;
 using Microsoft.Data.Sqlite;
 
@@ -196,9 +199,11 @@ public sealed class BattleWindowTests(TestDisplay display)
 
         File.WriteAllText(Path.Combine(work, "ann.txt"), Inviter(bo.Nickname, "ann-") + "quit\n");
         File.WriteAllText(Path.Combine(work, "bo.txt"), Invitee("bo-"));
-        // The invitee's program starts first and hosts the server; the inviter joins it once the invitee is online.
+        // The invitee's program starts first and hosts the server; the inviter starts once the hall answers, and
+        // reaches its friends list only after the invitee, who logs in by itself, is online.
         var invitee = Task.Run(() => ProgramRun.Start(display, work, BattleLimit, [.. common, "--profile", "bo", "--script", "bo.txt"]));
-        await Task.Delay(TimeSpan.FromSeconds(12));
+        Assert.True(await HallAnswers(config, TimeSpan.FromSeconds(60)), "the invitee's program started no server");
+        await Task.Delay(TimeSpan.FromSeconds(3));
         var inviter = Task.Run(() => ProgramRun.Start(display, work, BattleLimit, [.. common, "--profile", "ann", "--script", "ann.txt"]));
         var (annRun, boRun) = (await inviter, await invitee);
         Assert.True(annRun.ExitCode == 0, "inviter:\n" + annRun.Output);
@@ -233,6 +238,26 @@ public sealed class BattleWindowTests(TestDisplay display)
         Assert.Equal((child.Id, bot.Id), (row.User, row.Opponent));
         AssertScreens(work, InviterScreens);
         Directory.Delete(work, recursive: true);
+    }
+
+    private static async Task<bool> HallAnswers(string config, TimeSpan within)
+    {
+        var port = JsonNode.Parse(File.ReadAllText(config))!["ServerList"]![0]!["HallPort"]!.GetValue<int>();
+        var deadline = DateTime.UtcNow + within;
+        while (DateTime.UtcNow < deadline)
+        {
+            try
+            {
+                using var probe = new TcpClient();
+                await probe.ConnectAsync(IPAddress.Loopback, port);
+                return true;
+            }
+            catch (SocketException)
+            {
+                await Task.Delay(200);
+            }
+        }
+        return false;
     }
 
     private static string NewWork()
