@@ -1,7 +1,105 @@
+using Mengbao.Client.Core;
+using Mengbao.Client.Gameplay;
+using Mengbao.Client.Net;
+using Mengbao.Client.Net.Proto;
+using Mengbao.Client.Session;
 using Mengbao.Client.UI;
+using Mengbao.Engine.Runtime;
+using Mengbao.Protocol.Http;
 
 namespace Mengbao.Client.Lobby;
 
-/// <summary>The friend search and waiting view. Its behaviour is built with its screen; until then it opens as a plain view.</summary>
+/// <summary>
+/// The waiting view after an invitation was sent or accepted: it waits for the hall to announce the battle
+/// room or the responder game and then opens that battle; its back button withdraws the invitation.
+/// Opened with [<see cref="ChooseOrigin"/>, the other player's user id]. Main thread only.
+/// </summary>
 [Bind]
-public class MainSearchViewUI : BaseUI;
+public class MainSearchViewUI : BaseUI
+{
+    public ChooseOrigin origin;
+
+    public int userId;
+
+    public override void OnShowView(object?[] args)
+    {
+        base.OnShowView(args);
+        origin = args.Length > 0 && args[0] is ChooseOrigin o ? o : ChooseOrigin.Invite;
+        userId = args.Length > 1 && args[1] is int id ? id : 0;
+        if (LocalManager.Instance is { } session) session.IsTeam = true;
+        Listen(EventDef.HallResJoinRoom, OnHallResponse);
+        Listen(EventDef.HallResJoinResponder, OnHallResponse);
+        Listen(EventDef.HallResMatchUser, OnHallResponse);
+        Listen(EventDef.HallResCancelMatchUser, OnHallResponse);
+    }
+
+    /// <summary>One-shot: each registration ends with its first event; only the two join kinds act.</summary>
+    public bool OnHallResponse(object?[] args)
+    {
+        if (args.Length == 0 || args[0] is not HallProto.ResMessage res) return true;
+        switch ((HallProto.ProtoEnum)res.Proto)
+        {
+            case HallProto.ProtoEnum.ResJoinResponder when res.ResJoinResponder is { } responder:
+                OnJoinResponder(responder);
+                break;
+            case HallProto.ProtoEnum.ResJoinRoom when res.ResJoinRoom is { } room:
+                OnJoinRoom(room);
+                break;
+        }
+        return true;
+    }
+
+    public void OnJoinRoom(HallProto.ResJoinRoom room)
+    {
+        if (LocalManager.Instance is { } session)
+        {
+            session.RightPlayerData = room.ToPlayerInfoData();
+            session.BattleType = BattleType.Battle;
+        }
+        var views = UIManager.Instance;
+        views?.CloseAll();
+        views?.OpenUI<BattleViewUI>(BattleType.Battle, room);
+    }
+
+    public void OnJoinResponder(HallProto.ResJoinResponder responder)
+    {
+        if (LocalManager.Instance is { } session)
+        {
+            session.RightPlayerData = new PlayerInfoData
+            {
+                avatar = responder.Avatar,
+                rank = responder.Rank,
+                rankCount = responder.RankCount,
+                rankTotalCount = responder.RankTotalCount,
+                userId = responder.UserId,
+                nickname = responder.Nickname,
+            };
+        }
+        var views = UIManager.Instance;
+        views?.CloseAll();
+        views?.OpenUI<BattleView2UI>(responder);
+    }
+
+    public override void OnClickMainMenu(GameObject target)
+    {
+        base.OnClickMainMenu(target);
+        if (ExitButton == null || target != ExitButton)
+        {
+            LogUnhandled(target);
+            return;
+        }
+        var net = GameNetManager.Instance;
+        var views = UIManager.Instance;
+        if (origin == ChooseOrigin.Responder)
+        {
+            net?.SendReq(HallProto.ProtoEnum.ReqCancelTeamResponder, userId);
+            views?.CloseAll();
+            views?.OpenUI<MainRoomViewUI>();
+            return;
+        }
+        net?.SendReq(HallProto.ProtoEnum.ReqCancelInviteFriend, userId);
+        views?.CloseAll();
+        if (LocalManager.Instance?.Parent == true) views?.OpenUI<MainHomeLandViewUI>();
+        else views?.OpenUI<MainViewUI>();
+    }
+}
