@@ -22,6 +22,7 @@ public sealed class LocalServer : IAsyncDisposable
     private ServerStore? store;
     private ApiServer? api;
     private HallServer? hall;
+    private PresenceRegistry? presence;
     private ILoggerFactory? logs;
 
     public LocalServer(LocalServerOptions options)
@@ -35,6 +36,10 @@ public sealed class LocalServer : IAsyncDisposable
     public int HttpPort => api?.Port ?? throw new InvalidOperationException("The server is not started.");
     public int HallPort => hall?.Port ?? throw new InvalidOperationException("The server is not started.");
     public string DataDirectory => dataDirectory;
+
+    internal HallServer Hall => hall ?? throw new InvalidOperationException("The server is not started.");
+
+    internal PresenceRegistry Presence => presence ?? throw new InvalidOperationException("The server is not started.");
 
     /// <summary>"http://127.0.0.1:PORT"; the API lives under the route table's prefix.</summary>
     public string BaseAddress => "http://127.0.0.1:" + HttpPort.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -58,14 +63,15 @@ public sealed class LocalServer : IAsyncDisposable
         store = new ServerStore(dataDirectory, Content, options.Clock, new StartingGifts());
         BotRoster.Ensure(store.Accounts, Content);
         var urls = new ServerUrls();
-        var presence = new PresenceRegistry();
+        presence = new PresenceRegistry();
         var seed = options.Seed ?? (options.TestMode ? LocalServerOptions.TestSeed : null);
         var services = new ApiServices(store, Content, presence, urls, new ServerRandom(seed), Path.Combine(dataDirectory, "avatars"), options.StoryAsksParent, options.Clock);
         api = ApiServer.Create(options.HttpPort, routes, services, new PictureMaker(), options.BundleDirectory, options.ConsoleLog);
         await api.StartAsync(cancellation);
         urls.Base = BaseAddress;
         var idle = options.HallIdleTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(5) : TimeSpan.FromSeconds(90));
-        hall = new HallServer(options.HallPort, store, Content, presence, urls, options.Clock, idle, logs.CreateLogger<HallServer>());
+        var join = options.HallJoinTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(2) : TimeSpan.FromSeconds(10));
+        hall = new HallServer(options.HallPort, store, Content, presence, urls, options.Clock, idle, join, logs.CreateLogger<HallServer>());
         hall.Start();
     }
 

@@ -41,6 +41,9 @@ public sealed record LocalServerOptions
     /// <summary>A hall connection silent for this long is closed; null picks 90 s, or 5 s in test mode.</summary>
     public TimeSpan? HallIdleTimeout { get; init; }
 
+    /// <summary>A hall connection that has not joined within this time is closed; null picks 10 s, or 2 s in test mode.</summary>
+    public TimeSpan? HallJoinTimeout { get; init; }
+
     /// <summary>When true the story asks the parental question before the main view can be used.</summary>
     public bool StoryAsksParent { get; init; }
 

@@ -1,0 +1,166 @@
+using System.Net.Sockets;
+using HallProto;
+using Mengbao.Protocol.Http;
+
+namespace Mengbao.Server.Tests;
+
+/// <summary>Runs alone, so that the process's socket and thread counts belong to the test that reads them.</summary>
+[CollectionDefinition(nameof(HallConnectionTests), DisableParallelization = true)]
+public sealed class HallConnectionCollection;
+
+/// <summary>How hall connections end: each one is closed and forgotten exactly once, and presence follows them.</summary>
+[Collection(nameof(HallConnectionTests))]
+public sealed class HallConnectionTests : IAsyncLifetime
+{
+    private const int Clients = 8;
+    private const int Rounds = 150;
+
+    private TestServer server = null!;
+
+    public async Task InitializeAsync() => server = await TestServer.StartAsync();
+
+    public async Task DisposeAsync() => await server.DisposeAsync();
+
+    [Fact]
+    public async Task A_join_and_close_storm_leaves_no_connection_socket_thread_or_presence_behind()
+    {
+        // Two clients per player, so that joins also replace each other's connections.
+        var logins = new List<LoginData>();
+        for (var i = 0; i < Clients / 2; i++)
+        {
+            logins.Add(await server.LoginVisitor("storm-" + i));
+        }
+        var observer = await server.LoginVisitor("storm-observer");
+        await Settle();
+        var socketsBefore = OpenSockets();
+        var threadsBefore = ThreadCount();
+
+        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        await Task.WhenAll(Enumerable.Range(0, Clients).Select(client => Task.Run(async () =>
+        {
+            var token = logins[client % logins.Count].token!;
+            for (var round = 0; round < Rounds && !deadline.IsCancellationRequested; round++)
+            {
+                await OneConnection(token, (client + round) % 4, deadline.Token);
+            }
+        })));
+        Assert.False(deadline.IsCancellationRequested, "the storm did not finish in time");
+
+        var hall = server.Server.Hall;
+        Assert.True(SpinWait.SpinUntil(() => hall.ConnectionCount == 0, TimeSpan.FromSeconds(10)), $"{hall.ConnectionCount} connections still open");
+        Assert.Equal(0, server.Server.Presence.OnlineCount);
+        var friends = (await server.Ok<GetFriendListResponse>(ApiType.GetFriendList, null, observer.token)).data;
+        Assert.DoesNotContain(friends, f => logins.Any(l => l.userId == f.userId) && f.online != 1);
+
+        await Settle();
+        var socketsAfter = OpenSockets();
+        var threadsAfter = ThreadCount();
+        Assert.True(socketsAfter <= socketsBefore, $"sockets {socketsBefore} -> {socketsAfter}");
+        // The pool may keep a few threads it added for the clients; a thread per connection would be hundreds.
+        Assert.True(threadsAfter <= threadsBefore + (2 * Clients), $"threads {threadsBefore} -> {threadsAfter}");
+    }
+
+    [Fact]
+    public async Task A_socket_that_does_not_join_is_closed_and_its_heartbeats_go_unanswered()
+    {
+        using var hall = await HallTestClient.ConnectAsync(server.Server.HallPort);
+        await hall.Send(new ReqMessage { Proto = (int)ProtoEnum.ReqHeartBeat, ReqHeartBeat = new ReqHeartBeat { Id = 1, Time = 2 } });
+        var started = DateTime.UtcNow;
+
+        // Heartbeats keep it under the idle time; only the join deadline can end it, and nothing is answered before.
+        var read = hall.Stream.ReadAsync(new byte[64]).AsTask();
+        while (!read.IsCompleted && DateTime.UtcNow - started < TimeSpan.FromSeconds(8))
+        {
+            await Task.WhenAny(read, Task.Delay(300));
+            if (!read.IsCompleted)
+            {
+                await hall.Send(new ReqMessage { Proto = (int)ProtoEnum.ReqHeartBeat, ReqHeartBeat = new ReqHeartBeat { Id = 1, Time = 2 } });
+            }
+        }
+
+        Assert.True(read.IsCompleted, "the unjoined socket is still open");
+        Assert.Equal(0, await read.ContinueWith(t => t.IsFaulted ? 0 : t.Result));
+        Assert.InRange(DateTime.UtcNow - started, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(5));
+    }
+
+    [Fact]
+    public async Task A_failed_join_does_not_extend_the_join_deadline_but_a_good_join_ends_it()
+    {
+        var login = await server.LoginVisitor("deadline");
+        using var refused = await HallTestClient.ConnectAsync(server.Server.HallPort);
+        await refused.SendJoin("ffffffffffffffffffffffffffffffff");
+        Assert.Equal(1001, (await refused.Receive()).ResError.Code);
+        Assert.True(await refused.ClosedByServer());
+
+        using var joined = await HallTestClient.ConnectAsync(server.Server.HallPort);
+        await joined.SendJoin(login.token!);
+        await joined.ReceiveKind(ProtoEnum.ResJoin);
+        await Task.Delay(TimeSpan.FromSeconds(3));
+        await joined.Send(new ReqMessage { Proto = (int)ProtoEnum.ReqHeartBeat, ReqHeartBeat = new ReqHeartBeat { Id = 4, Time = 5 } });
+        Assert.Equal(4, (await joined.ReceiveKind(ProtoEnum.ResHeartBeat)).ResHeartBeat.Id);
+    }
+
+    /// <summary>One short-lived connection, ended in one of four ways.</summary>
+    private async Task OneConnection(string token, int way, CancellationToken cancellation)
+    {
+        using var client = new TcpClient { NoDelay = true };
+        using var answer = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
+        answer.CancelAfter(TimeSpan.FromSeconds(10));
+        await client.ConnectAsync(System.Net.IPAddress.Loopback, server.Server.HallPort, cancellation);
+        if (way == 0)
+        {
+            return; // closed before a word
+        }
+
+        var stream = client.GetStream();
+        try
+        {
+            await stream.WriteAsync(HallFrames.Join(token), answer.Token);
+            if (way == 1)
+            {
+                return; // closed with the join in flight
+            }
+
+            if (way == 3)
+            {
+                await stream.WriteAsync(HallFrames.Join(token), answer.Token);
+            }
+
+            // Until the join is answered, or the other client of the player took the place.
+            while (await Mengbao.Server.Hall.FrameCodec.ReadAsync(stream, answer.Token) is { } body)
+            {
+                var reply = Mengbao.Server.Hall.FrameCodec.Decode<ResMessage>(body);
+                if (reply.Proto is (int)ProtoEnum.ResJoin or (int)ProtoEnum.ResError)
+                {
+                    break;
+                }
+            }
+        }
+        catch (IOException)
+        {
+            // The server closed it first: the player's other client replaced it.
+        }
+        catch (OperationCanceledException) when (!cancellation.IsCancellationRequested)
+        {
+            throw new TimeoutException("A join went unanswered");
+        }
+    }
+
+    private static async Task Settle()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        await Task.Delay(300);
+    }
+
+    private static int OpenSockets() =>
+        new DirectoryInfo("/proc/self/fd").EnumerateFileSystemInfos().Count(fd => fd.LinkTarget?.StartsWith("socket:", StringComparison.Ordinal) == true);
+
+    private static int ThreadCount() => System.Diagnostics.Process.GetCurrentProcess().Threads.Count;
+}
+
+internal static class HallFrames
+{
+    public static byte[] Join(string token) =>
+        Mengbao.Server.Hall.FrameCodec.Encode(new ReqMessage { Proto = (int)ProtoEnum.ReqJoin, ReqJoin = new ReqJoin { Token = token } });
+}
