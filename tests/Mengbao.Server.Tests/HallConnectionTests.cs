@@ -4,7 +4,7 @@ using Mengbao.Protocol.Http;
 
 namespace Mengbao.Server.Tests;
 
-/// <summary>Runs alone, so that the process's socket and thread counts belong to the test that reads them.</summary>
+/// <summary>Runs alone, so that the process's socket and busy thread counts belong to the test that reads them.</summary>
 [CollectionDefinition(nameof(HallConnectionTests), DisableParallelization = true)]
 public sealed class HallConnectionCollection;
 
@@ -54,10 +54,12 @@ public sealed class HallConnectionTests : IAsyncLifetime
 
         await Settle();
         var socketsAfter = OpenSockets();
-        var threadsAfter = ThreadCount();
         Assert.True(socketsAfter <= socketsBefore, $"sockets {socketsBefore} -> {socketsAfter}");
-        // The pool may keep a few threads it added for the clients; a thread per connection would be hundreds.
-        Assert.True(threadsAfter <= threadsBefore + (2 * Clients), $"threads {threadsBefore} -> {threadsAfter}");
+        // The pool keeps idle threads it added for a while; a thread held by a connection is a busy one.
+        // One more than before may be this test's own continuation.
+        SpinWait.SpinUntil(() => ThreadCount() <= threadsBefore, TimeSpan.FromSeconds(3));
+        var threadsAfter = ThreadCount();
+        Assert.True(threadsAfter <= threadsBefore + 1, $"busy pool threads {threadsBefore} -> {threadsAfter}");
     }
 
     [Fact]
@@ -156,7 +158,12 @@ public sealed class HallConnectionTests : IAsyncLifetime
     private static int OpenSockets() =>
         new DirectoryInfo("/proc/self/fd").EnumerateFileSystemInfos().Count(fd => fd.LinkTarget?.StartsWith("socket:", StringComparison.Ordinal) == true);
 
-    private static int ThreadCount() => System.Diagnostics.Process.GetCurrentProcess().Threads.Count;
+    private static int ThreadCount()
+    {
+        ThreadPool.GetMaxThreads(out var workers, out var ports);
+        ThreadPool.GetAvailableThreads(out var idleWorkers, out var idlePorts);
+        return workers - idleWorkers + (ports - idlePorts);
+    }
 }
 
 internal static class HallFrames

@@ -106,7 +106,7 @@ internal sealed class AccountApi(ApiServices services)
     {
         var image = AvatarImage.Decode(call.Read<UploadAvatarRequest>().avatar);
         Directory.CreateDirectory(services.AvatarDirectory);
-        var file = $"{call.Account.Id.ToString(CultureInfo.InvariantCulture)}-{TokenHasher.NewToken()[..12]}{image.Extension}";
+        var file = $"{call.Account.Id.ToString(CultureInfo.InvariantCulture)}-{TokenHasher.NewToken()[..12]}{AvatarImage.Extension}";
         File.WriteAllBytes(Path.Combine(services.AvatarDirectory, file), image.Bytes);
         var old = Accounts.ReplaceAvatar(call.Account.Id, file);
         if (old is not null)

@@ -19,7 +19,9 @@ namespace Mengbao.Server.Http;
 /// </summary>
 public sealed partial class ApiServer : IAsyncDisposable
 {
-    private const long MaxBodyBytes = 8 * 1024 * 1024;
+    // Bodies up to this size are read to their end and answered "too big" past ApiDispatcher.MaxBodyBytes;
+    // only a larger one is cut off by Kestrel.
+    private const long HardBodyLimit = 4L * ApiDispatcher.MaxBodyBytes;
 
     private readonly WebApplication app;
 
@@ -40,7 +42,7 @@ public sealed partial class ApiServer : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.Listen(IPAddress.Loopback, port);
-            kestrel.Limits.MaxRequestBodySize = MaxBodyBytes;
+            kestrel.Limits.MaxRequestBodySize = HardBodyLimit;
             kestrel.AddServerHeader = false;
         });
         builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, EmbeddedHostLifetime>();
