@@ -65,13 +65,14 @@ public sealed class LocalServer : IAsyncDisposable
         var urls = new ServerUrls();
         presence = new PresenceRegistry();
         var seed = options.Seed ?? (options.TestMode ? LocalServerOptions.TestSeed : null);
-        var services = new ApiServices(store, Content, presence, urls, new ServerRandom(seed), Path.Combine(dataDirectory, "avatars"), options.StoryAsksParent, options.Clock);
-        api = ApiServer.Create(options.HttpPort, routes, services, new PictureMaker(), options.BundleDirectory, options.ConsoleLog);
+        var testAuthorizations = options.TestMode || System.Net.IPAddress.IsLoopback(options.ListenAddress);
+        var services = new ApiServices(store, Content, presence, urls, new ServerRandom(seed), Path.Combine(dataDirectory, "avatars"), options.StoryAsksParent, options.Clock, testAuthorizations);
+        api = ApiServer.Create(new System.Net.IPEndPoint(options.ListenAddress, options.HttpPort), routes, services, new PictureMaker(), options.BundleDirectory, options.ConsoleLog);
         await api.StartAsync(cancellation);
         urls.Base = BaseAddress;
         var idle = options.HallIdleTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(5) : TimeSpan.FromSeconds(90));
         var join = options.HallJoinTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(2) : TimeSpan.FromSeconds(10));
-        hall = new HallServer(options.HallPort, store, Content, presence, urls, options.Clock, idle, join, logs.CreateLogger<HallServer>());
+        hall = new HallServer(new System.Net.IPEndPoint(options.ListenAddress, options.HallPort), store, Content, presence, urls, options.Clock, idle, join, logs.CreateLogger<HallServer>());
         hall.Start();
     }
 

@@ -18,6 +18,12 @@ public sealed record LocalServerOptions
     /// <summary>The voice application id the hall announces with each game room.</summary>
     public const int DefaultVoiceAppId = 1400000001;
 
+    /// <summary>
+    /// The address the HTTP API and the hall listen on. Test authorizations (WeChat, QQ and Apple logins
+    /// taken on trust) are granted only while this is a loopback address or in test mode.
+    /// </summary>
+    public System.Net.IPAddress ListenAddress { get; init; } = System.Net.IPAddress.Loopback;
+
     public int HttpPort { get; init; } = DefaultHttpPort;
     public int HallPort { get; init; } = DefaultHallPort;
 

@@ -8,7 +8,7 @@ using Mengbao.Server.Http;
 
 namespace Mengbao.Server.Tests;
 
-/// <summary>A local server in test mode on ephemeral loopback ports, with a JSON client for its API.</summary>
+/// <summary>A local server (in test mode unless asked otherwise) on ephemeral ports, with a JSON client for its API on loopback.</summary>
 internal sealed class TestServer : IAsyncDisposable
 {
     private static readonly HttpRouteTable Routes = HttpRouteTable.Load();
@@ -25,13 +25,14 @@ internal sealed class TestServer : IAsyncDisposable
     public LocalServer Server { get; }
     public HttpClient Http { get; }
 
-    public static async Task<TestServer> StartAsync(string? dataDirectory = null, string? bundleDirectory = null, TimeProvider? clock = null)
+    public static async Task<TestServer> StartAsync(string? dataDirectory = null, string? bundleDirectory = null, TimeProvider? clock = null, bool testMode = true, System.Net.IPAddress? listen = null)
     {
         var server = new LocalServer(new LocalServerOptions
         {
+            ListenAddress = listen ?? System.Net.IPAddress.Loopback,
             HttpPort = 0,
             HallPort = 0,
-            TestMode = true,
+            TestMode = testMode,
             DataDirectory = dataDirectory,
             BundleDirectory = bundleDirectory,
             Clock = clock ?? TimeProvider.System,

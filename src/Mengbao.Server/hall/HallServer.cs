@@ -34,9 +34,9 @@ public sealed class HallServer : IAsyncDisposable
     private readonly CancellationTokenSource stopping = new();
     private Task? acceptLoop;
 
-    public HallServer(int port, ServerStore store, GameContent content, PresenceRegistry presence, ServerUrls urls, TimeProvider clock, TimeSpan idleTimeout, TimeSpan joinTimeout, ILogger logger)
+    public HallServer(IPEndPoint endpoint, ServerStore store, GameContent content, PresenceRegistry presence, ServerUrls urls, TimeProvider clock, TimeSpan idleTimeout, TimeSpan joinTimeout, ILogger logger)
     {
-        listener = new TcpListener(IPAddress.Loopback, port);
+        listener = new TcpListener(endpoint);
         this.joinTimeout = joinTimeout;
         this.store = store;
         texts = content.Texts;

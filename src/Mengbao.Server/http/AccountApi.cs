@@ -28,10 +28,10 @@ internal sealed class AccountApi(ApiServices services)
         var result = request.type switch
         {
             "visitor" => Accounts.Login(AccountKind.Visitor, Required(request.deviceId, ApiTexts.DeviceIdMissing)),
-            "wx" => Accounts.Login(AccountKind.WeChat, Required(request.openId, ApiTexts.OpenIdMissing)),
-            "qq" => Accounts.Login(AccountKind.Qq, Required(request.openId, ApiTexts.OpenIdMissing)),
-            "apple" => Accounts.Login(AccountKind.Apple, Required(request.openId, ApiTexts.OpenIdMissing)),
-            "parent" => Accounts.LoginParent(Required(request.openId, ApiTexts.OpenIdMissing))
+            "wx" => Accounts.Login(AccountKind.WeChat, Trusted(request.openId)),
+            "qq" => Accounts.Login(AccountKind.Qq, Trusted(request.openId)),
+            "apple" => Accounts.Login(AccountKind.Apple, Trusted(request.openId)),
+            "parent" => Accounts.LoginParent(Trusted(request.openId))
                 ?? throw new ApiException(ResponseCode.PARENT_LOGIN_NOT_BIND, ApiTexts.ParentNotBound),
             _ => throw new ApiException(ResponseCode.PARAMETER_ERROR, ApiTexts.UnknownLoginType),
         };
@@ -51,6 +51,20 @@ internal sealed class AccountApi(ApiServices services)
                 parent = result.IsParent,
             },
         });
+    }
+
+    /// <summary>
+    /// The account id of a WeChat, QQ or Apple login. Nothing here checks its access token with the
+    /// platform, so such a login is a test authorization: taken on trust on a loopback server or in test
+    /// mode, refused anywhere else.
+    /// </summary>
+    private string Trusted(string? openId)
+    {
+        if (!services.TestAuthorizations)
+        {
+            throw new ApiException(ResponseCode.LOGIN_FAILED, ApiTexts.SocialLoginUnavailable);
+        }
+        return Required(openId, ApiTexts.OpenIdMissing);
     }
 
     private static string Required(string? value, string message)

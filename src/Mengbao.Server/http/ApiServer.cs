@@ -13,7 +13,7 @@ using Microsoft.Extensions.Logging;
 namespace Mengbao.Server.Http;
 
 /// <summary>
-/// The HTTP side of the server on Kestrel, loopback only: every operation of the route table
+/// The HTTP side of the server on Kestrel, on loopback unless told otherwise: every operation of the route table
 /// (POST), head images and pictures, the small web pages and, when a folder is given, the asset
 /// bundles as static files under /bundles.
 /// </summary>
@@ -30,7 +30,7 @@ public sealed partial class ApiServer : IAsyncDisposable
     /// <summary>The bound port (the real one when 0 was asked for); known after start.</summary>
     public int Port { get; private set; }
 
-    public static ApiServer Create(int port, HttpRouteTable routes, ApiServices services, PictureMaker pictures, string? bundleDirectory, bool consoleLog)
+    public static ApiServer Create(IPEndPoint endpoint, HttpRouteTable routes, ApiServices services, PictureMaker pictures, string? bundleDirectory, bool consoleLog)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
@@ -41,7 +41,7 @@ public sealed partial class ApiServer : IAsyncDisposable
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
-            kestrel.Listen(IPAddress.Loopback, port);
+            kestrel.Listen(endpoint);
             kestrel.Limits.MaxRequestBodySize = HardBodyLimit;
             kestrel.AddServerHeader = false;
         });
