@@ -183,14 +183,32 @@ public class GameNetManager : SceneSingleton<GameNetManager>
     }
 
     // The reply handlers run in the dispatcher's drain; the event is raised in the next frame's drain.
-    private void OnHallResponse(HallProto.ResMessage res) =>
-        QueueOnMainThread(() => EventManager.Instance.Send(((HallProto.ProtoEnum)res.Proto).Event(), res));
+    // A kind outside the connection's own protocol would land on another layer's event (a kind of -99 on
+    // the hall is the HTTP logout), so it is logged and dropped.
+    private void OnHallResponse(HallProto.ResMessage res)
+    {
+        if (IsOwnKind<HallProto.ProtoEnum>(SocketName.Hall, res.Proto))
+            QueueOnMainThread(() => EventManager.Instance.Send(((HallProto.ProtoEnum)res.Proto).Event(), res));
+    }
 
-    private void OnRoomResponse(RoomProto.ResMessage res) =>
-        QueueOnMainThread(() => EventManager.Instance.Send(((RoomProto.ProtoEnum)res.Proto).Event(), res));
+    private void OnRoomResponse(RoomProto.ResMessage res)
+    {
+        if (IsOwnKind<RoomProto.ProtoEnum>(SocketName.Room, res.Proto))
+            QueueOnMainThread(() => EventManager.Instance.Send(((RoomProto.ProtoEnum)res.Proto).Event(), res));
+    }
 
-    private void OnResponderResponse(ResponderProto.ResMessage res) =>
-        QueueOnMainThread(() => EventManager.Instance.Send(((ResponderProto.ProtoEnum)res.Proto).Event(), res));
+    private void OnResponderResponse(ResponderProto.ResMessage res)
+    {
+        if (IsOwnKind<ResponderProto.ProtoEnum>(SocketName.Responder, res.Proto))
+            QueueOnMainThread(() => EventManager.Instance.Send(((ResponderProto.ProtoEnum)res.Proto).Event(), res));
+    }
+
+    private bool IsOwnKind<TKind>(SocketName socket, int kind) where TKind : struct, Enum
+    {
+        if (Enum.IsDefined(typeof(TKind), kind)) return true;
+        Log.Warning("{0} {1} sent kind {2}, which is not one of its own; dropped", logHead, socket, kind);
+        return false;
+    }
 
     private void OnHallShutDown()
     {
