@@ -29,6 +29,7 @@ public class GameNetManager : SceneSingleton<GameNetManager>
     private bool socketsSubscribed;
     private long loginListener;
     private long logoutListener;
+    private long joinedListener;
 
     // One reply subscription per battle connection, from its connect to its next shut-down. The epoch
     // tells a shut-down during a connect (one failed address of several) from the loss of the connection
@@ -49,6 +50,9 @@ public class GameNetManager : SceneSingleton<GameNetManager>
     public AbstractPingPong RoomPing { get; private set; } = null!;
 
     public AbstractPingPong ResponderPing { get; private set; } = null!;
+
+    /// <summary>The waits between reconnects of a lost hall; a hall join that holds starts it again.</summary>
+    public ReconnectBackoff HallBackoff { get; private set; } = null!;
 
     /// <summary>Subscribes to the connections and to the login and logout events; called once at start-up.</summary>
     public void Init()
@@ -73,8 +77,14 @@ public class GameNetManager : SceneSingleton<GameNetManager>
         var bus = EventManager.Instance;
         bus.Remove(loginListener);
         bus.Remove(logoutListener);
+        bus.Remove(joinedListener);
         loginListener = bus.Register(EventDef.HttpLogin, OnLogin, "");
         logoutListener = bus.Register(EventDef.HttpLogout, OnLogout, "");
+        joinedListener = bus.Register(EventDef.HallResJoin, _ =>
+        {
+            HallBackoff.Joined();
+            return false;
+        }, "");
     }
 
     /// <summary>Connects the hall to <see cref="ServerHost"/>:<see cref="ServerPort"/> (synchronous, bounded).</summary>
@@ -150,6 +160,7 @@ public class GameNetManager : SceneSingleton<GameNetManager>
         // The dispatcher of this manager's own scene, found here on the main thread: a shut-down noticed
         // later on a socket thread queues onto it, never onto whichever dispatcher is placed by then.
         loom = Loom.Instance;
+        HallBackoff = new ReconnectBackoff(World!.Clock, World.Random);
         HallPing = Attach<HallPingPong>();
         RoomPing = Attach<RoomPingPong>();
         ResponderPing = Attach<ResponderPingPong>();
