@@ -34,6 +34,10 @@ public static class DesktopCommandLine
         var script = ExistingFile("--script", "Run an automation script after start-up and exit with its result");
         var log = new Option<bool>("--log") { Description = "Write the client's log to a file in the data folder" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)" };
+        var headless = new Option<bool>("--headless")
+        {
+            Description = "Render offscreen without a window (a --script run without a display does so by itself)",
+        };
         var window = new Option<(int, int)?>("--window")
         {
             Description = $"The first window size, for example 1280x720 (at least {WindowOptions.MinWidth}x{WindowOptions.MinHeight})",
@@ -47,6 +51,10 @@ public static class DesktopCommandLine
             },
         };
         var gallery = new Option<bool>("--gallery") { Description = "Open the widget gallery: every control of the toolkit" };
+        var pointerTest = new Option<bool>("--pointer-test")
+        {
+            Description = "Open the input event test: every pointer and key event, live, with the object it hit (also on standard output)",
+        };
         var preview = new Option<string?>("--preview")
         {
             Description = "Open one dialog with sample content, without a server: " + string.Join(", ", ModalPreview.Views),
@@ -60,8 +68,13 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Mengbao (萌宝): the quiz game for children, with its local server")
         {
-            profile, config, httpConfig, script, log, fullscreen, window, gallery, preview,
+            profile, config, httpConfig, script, log, fullscreen, headless, window, gallery, preview, pointerTest,
         };
+        root.Validators.Add(r =>
+        {
+            var screens = (r.GetValue(gallery) ? 1 : 0) + (r.GetValue(preview) != null ? 1 : 0) + (r.GetValue(pointerTest) ? 1 : 0);
+            if (screens > 1) r.AddError("--gallery, --preview and --pointer-test each open their own screen: give one of them");
+        });
         root.SetAction(result => run(new DesktopOptions
         {
             Profile = result.GetValue(profile),
@@ -70,9 +83,11 @@ public static class DesktopCommandLine
             ScriptFile = result.GetValue(script),
             Log = result.GetValue(log),
             Fullscreen = result.GetValue(fullscreen),
+            Headless = result.GetValue(headless),
             WindowSize = result.GetValue(window),
             Gallery = result.GetValue(gallery),
             Preview = result.GetValue(preview),
+            PointerTest = result.GetValue(pointerTest),
         }));
         return root;
     }

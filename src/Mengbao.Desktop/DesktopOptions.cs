@@ -20,6 +20,9 @@ public sealed record DesktopOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>Render offscreen without a window, even where a display exists.</summary>
+    public bool Headless { get; init; }
+
     public (int Width, int Height)? WindowSize { get; init; }
 
     /// <summary>Open the widget gallery instead of the game.</summary>
@@ -27,4 +30,7 @@ public sealed record DesktopOptions
 
     /// <summary>Open this dialog with sample content instead of the game; null for the game.</summary>
     public string? Preview { get; init; }
+
+    /// <summary>Open the input event test instead of the game.</summary>
+    public bool PointerTest { get; init; }
 }

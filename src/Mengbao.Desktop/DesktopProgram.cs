@@ -3,6 +3,7 @@ using Mengbao.Client.UI.Preview;
 using Mengbao.Desktop.Client;
 using Mengbao.Desktop.Gallery;
 using Mengbao.Desktop.Hosting;
+using Mengbao.Desktop.PointerTest;
 using Mengbao.Engine.MonoGame;
 using Mengbao.Engine.MonoGame.Platform;
 using Microsoft.Xna.Framework.Graphics;
@@ -34,10 +35,14 @@ public static class DesktopProgram
             Size = options.WindowSize,
             ScreenshotDirectory = Path.Combine(services.DataDirectory, "Screenshots"),
             PointerFromDevice = options.ScriptFile == null,
+            // A script needs no one to look at it: it runs offscreen where no display can be used.
+            Offscreen = options.Headless ? OffscreenUse.Always
+                : options.ScriptFile != null ? OffscreenUse.WithoutDisplay
+                : OffscreenUse.Never,
         };
         try
         {
-            using var host = new GameWindowHost(window, backend =>
+            using var host = GameWindowHost.Create(window, backend =>
             {
                 var game = new DesktopGame(services, backend);
                 game.Application.Quitting += () => Console.Error.WriteLine("Quitting");
@@ -46,6 +51,7 @@ public static class DesktopProgram
                 game.Host.ErrorHandler = e => Log.Error("Frame failure: {0}", e);
                 if (options.Gallery) WidgetGallery.Build(game.Host, backend.Audio);
                 else if (options.Preview != null) ModalPreview.Open(game.Host, backend.Audio, options.Preview);
+                else if (options.PointerTest) PointerTestScreen.Build(game.Host, Console.Out);
                 else ClientStartup.Start(game.Host, options, backend.Audio);
                 if (options.ScriptFile != null)
                 {
@@ -55,10 +61,21 @@ public static class DesktopProgram
                 }
                 return game;
             }, crashes);
-            host.FirstFrameDrawn += () => Console.Error.WriteLine(
-                $"First frame {SinceLaunch().TotalMilliseconds:F0} ms after launch ({host.FirstFrameTime!.Value.TotalMilliseconds:F0} ms after the window was made)");
+            host.FirstFrameDrawn += () =>
+            {
+                Console.Error.WriteLine(
+                    $"First frame {SinceLaunch().TotalMilliseconds:F0} ms after launch ({host.FirstFrameTime!.Value.TotalMilliseconds:F0} ms after the window was made)");
+                if (host.IsOffscreen) Console.Error.WriteLine($"Headless: drawing offscreen at {host.DrawingSize.Width}x{host.DrawingSize.Height}, without a window");
+            };
             host.Run();
             return exitCode;
+        }
+        catch (NoDisplayException e)
+        {
+            var message = $"{e.Message}\n\nStart the game in a desktop session. To run a script without a window, add --headless.";
+            Console.Error.WriteLine(message);
+            ErrorBox.TryShow("萌宝 Mengbao", message);
+            return ExitNoGraphics;
         }
         catch (NoSuitableGraphicsDeviceException e)
         {

@@ -17,8 +17,10 @@ namespace Mengbao.Engine.MonoGame;
 /// The game window on MonoGame DesktopGL: a resizable window (first about 85 % of the screen at 16:9,
 /// with a minimum size) or borderless desktop fullscreen (F11, Alt+Enter), vsync, input into
 /// <see cref="FrameInput"/>, the draw list drawn with FontStashSharp text, audio with a silent fallback,
-/// F12 and scripted screenshots, and the quit sequence when the window closes. SDL hints are set before
-/// the window exists. Create, then <see cref="Game.Run()"/>, on the main thread.
+/// F12 and scripted screenshots, and the quit sequence when the window closes. Offscreen (see
+/// <see cref="OffscreenUse"/>) the same frames are drawn into a render target of the window's size, since
+/// SDL's offscreen surface keeps the size the window was created with, and screenshots are read from it.
+/// SDL hints are set before SDL starts. <see cref="Create"/>, then <see cref="Game.Run()"/>, on the main thread.
 /// </summary>
 public sealed class GameWindowHost : Game
 {
@@ -36,16 +38,37 @@ public sealed class GameWindowHost : Game
     private string? pendingScreenshot;
     private GameFonts? fonts;
     private DrawListRenderer? renderer;
+    private RenderTarget2D? offscreenTarget;
     private IAudioDevice? audio;
     private IHostedGame? game;
+    private readonly (int Width, int Height) screen;
     private (int Width, int Height) windowedSize;
+    private bool offscreenFullscreen;
     private double minFrameSeconds = 1.0 / 60.0;
     private bool resizing;
     private bool quitNotified;
 
-    public GameWindowHost(WindowOptions options, Func<BackendServices, IHostedGame> start, CrashReporter? crashes = null)
+    /// <summary>
+    /// Sets SDL up and makes the host. Throws <see cref="NoDisplayException"/> when no display can be used
+    /// and offscreen rendering is not allowed.
+    /// </summary>
+    public static GameWindowHost Create(WindowOptions options, Func<BackendServices, IHostedGame> start, CrashReporter? crashes = null)
     {
+        // The game object starts SDL's video: driver and hints come first.
         SdlHints.Apply();
+        SdlVideo.Choose(options.Offscreen);
+        var host = new GameWindowHost(options, start, crashes);
+        if (host.IsOffscreen && options.Offscreen == OffscreenUse.Never)
+        {
+            host.Dispose();
+            throw new NoDisplayException("There is no display to open the game's window on: DISPLAY is not set, or its X server does not answer.");
+        }
+        return host;
+    }
+
+    private GameWindowHost(WindowOptions options, Func<BackendServices, IHostedGame> start, CrashReporter? crashes)
+    {
+        IsOffscreen = SdlVideo.IsOffscreen();
         this.options = options;
         this.start = start;
         this.crashes = crashes;
@@ -57,7 +80,8 @@ public sealed class GameWindowHost : Game
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        windowedSize = options.Size ?? WindowOptions.FitScreen(display.Width, display.Height);
+        screen = IsOffscreen ? WindowOptions.OffscreenScreen : (display.Width, display.Height);
+        windowedSize = options.Size ?? WindowOptions.FitScreen(screen.Width, screen.Height);
         graphics.PreferredBackBufferWidth = windowedSize.Width;
         graphics.PreferredBackBufferHeight = windowedSize.Height;
         IsFixedTimeStep = false;
@@ -73,8 +97,15 @@ public sealed class GameWindowHost : Game
     /// <summary>Raised once after the first frame has been drawn.</summary>
     public event Action? FirstFrameDrawn;
 
-    /// <summary>True while in borderless desktop fullscreen.</summary>
-    public bool IsFullScreenMode => graphics.IsFullScreen;
+    /// <summary>True while in borderless desktop fullscreen (offscreen: drawing at the size of its pretended screen).</summary>
+    public bool IsFullScreenMode => IsOffscreen ? offscreenFullscreen : graphics.IsFullScreen;
+
+    /// <summary>True when the game renders offscreen, without a window.</summary>
+    public bool IsOffscreen { get; }
+
+    /// <summary>The size the game draws at.</summary>
+    public (int Width, int Height) DrawingSize =>
+        (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
     protected override void Initialize()
     {
@@ -126,13 +157,9 @@ public sealed class GameWindowHost : Game
     protected override void Draw(GameTime gameTime)
     {
         if (game == null || renderer == null) return;
-        renderer.Draw(game.BuildDrawList());
-        if (pendingScreenshot != null)
-        {
-            var failure = Save(pendingScreenshot);
-            if (failure != null) Console.Error.WriteLine($"Screenshot failed: {failure}");
-            pendingScreenshot = null;
-        }
+        var failure = DrawFrame(pendingScreenshot);
+        if (failure != null) Console.Error.WriteLine($"Screenshot failed: {failure}");
+        pendingScreenshot = null;
         base.Draw(gameTime);
     }
 
@@ -175,6 +202,7 @@ public sealed class GameWindowHost : Game
         if (disposing)
         {
             renderer?.Dispose();
+            offscreenTarget?.Dispose();
             fonts?.Dispose();
             (audio as IDisposable)?.Dispose();
         }
@@ -200,19 +228,42 @@ public sealed class GameWindowHost : Game
         }
     }
 
-    /// <summary>Draws the game as it stands into the back buffer and saves it; null, or why it failed.</summary>
-    private string? CaptureScreenshot(string path)
+    /// <summary>Draws the game as it stands and saves it; null, or why it failed.</summary>
+    private string? CaptureScreenshot(string path) =>
+        game == null || renderer == null ? "the window has not drawn yet" : DrawFrame(path);
+
+    /// <summary>Draws the frame (offscreen into the target) and saves it when a path is given; null, or why saving failed.</summary>
+    private string? DrawFrame(string? screenshot)
     {
-        if (game == null || renderer == null) return "the window has not drawn yet";
-        renderer.Draw(game.BuildDrawList());
-        return Save(path);
+        var target = IsOffscreen ? OffscreenTarget() : null;
+        if (target != null) GraphicsDevice.SetRenderTarget(target);
+        try
+        {
+            renderer!.Draw(game!.BuildDrawList());
+        }
+        finally
+        {
+            if (target != null) GraphicsDevice.SetRenderTarget(null);
+        }
+        return screenshot == null ? null : Save(screenshot, target);
     }
 
-    private string? Save(string path)
+    /// <summary>The render target offscreen frames go to, remade when the size changed.</summary>
+    private RenderTarget2D OffscreenTarget()
+    {
+        var (w, h) = DrawingSize;
+        if (offscreenTarget is { } t && t.Width == w && t.Height == h) return t;
+        offscreenTarget?.Dispose();
+        offscreenTarget = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0,
+            RenderTargetUsage.PreserveContents);
+        return offscreenTarget;
+    }
+
+    private string? Save(string path, RenderTarget2D? target)
     {
         try
         {
-            ScreenshotWriter.Save(GraphicsDevice, path);
+            ScreenshotWriter.Save(GraphicsDevice, target, path);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -226,7 +277,15 @@ public sealed class GameWindowHost : Game
         resizing = true;
         try
         {
-            if (!graphics.IsFullScreen)
+            if (IsOffscreen)
+            {
+                // No screen to cover: the drawing takes the pretended screen's size and back.
+                if (!offscreenFullscreen) windowedSize = DrawingSize;
+                offscreenFullscreen = !offscreenFullscreen;
+                (graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight) = offscreenFullscreen ? screen : windowedSize;
+                graphics.ApplyChanges();
+            }
+            else if (!graphics.IsFullScreen)
             {
                 windowedSize = (Window.ClientBounds.Width, Window.ClientBounds.Height);
                 var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;

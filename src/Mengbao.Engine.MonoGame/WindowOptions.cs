@@ -9,6 +9,12 @@ public sealed record WindowOptions
     public const int MinWidth = 800;
     public const int MinHeight = 450;
 
+    /// <summary>
+    /// The screen an offscreen run pretends to have, for its first size and for fullscreen: the test
+    /// display's size, so that a run gives the same pictures with and without a window.
+    /// </summary>
+    public static readonly (int Width, int Height) OffscreenScreen = (1600, 900);
+
     public string Title { get; init; } = "萌宝";
 
     /// <summary>Start in borderless desktop fullscreen.</summary>
@@ -16,6 +22,9 @@ public sealed record WindowOptions
 
     /// <summary>The first client size; null fits about 85 % of the screen at 16:9.</summary>
     public (int Width, int Height)? Size { get; init; }
+
+    /// <summary>When to render offscreen instead of in a window.</summary>
+    public OffscreenUse Offscreen { get; init; } = OffscreenUse.Never;
 
     public FontFiles Fonts { get; init; } = FontFiles.Default;
 

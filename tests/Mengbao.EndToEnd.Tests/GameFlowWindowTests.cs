@@ -8,7 +8,7 @@ namespace Mengbao.EndToEnd.Tests;
 /// that goes straight to the main view. Every screen is captured and checked to be a drawn picture.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class GameFlowWindowTests(XvfbDisplay display)
+public sealed class GameFlowWindowTests(TestDisplay display)
 {
     private static readonly string[] Screens = ["1-splash", "2-loading", "3-login", "4-main", "5-homeland", "6-logout", "7-restart"];
 
@@ -55,14 +55,14 @@ public sealed class GameFlowWindowTests(XvfbDisplay display)
         File.WriteAllText(Path.Combine(work, "restart.txt"), Restart);
         string[] common = ["--config", config, "--http-config", httpConfig, "--log"];
 
-        var first = ProgramRun.Start(display.Display, work, [.. common, "--script", "first.txt"]);
+        var first = ProgramRun.Start(display, work, [.. common, "--script", "first.txt"]);
         Assert.True(first.ExitCode == 0, first.Output);
         Assert.Contains("Local server started", first.Output, StringComparison.Ordinal);
         var log = Path.Combine(work, "data", "Mengbao", "default", "client.log");
         var loginEntries = Count(File.ReadAllText(log), "OnEnter: LoginSceneState");
         Assert.Equal(2, loginEntries);
 
-        var restart = ProgramRun.Start(display.Display, work, [.. common, "--script", "restart.txt"]);
+        var restart = ProgramRun.Start(display, work, [.. common, "--script", "restart.txt"]);
         Assert.True(restart.ExitCode == 0, restart.Output);
         var text = File.ReadAllText(log);
         Assert.Equal(loginEntries, Count(text, "OnEnter: LoginSceneState"));
@@ -87,7 +87,7 @@ public sealed class GameFlowWindowTests(XvfbDisplay display)
         File.WriteAllText(Path.Combine(work, "Config.json"), """{ "Type": 1, "ServerList": [ { "Type": 0, "Host": "127.0.0.1", "HallPort": 1 } ] }""");
         File.WriteAllText(Path.Combine(work, "error.txt"), "screenshot error.png\nquit\n");
 
-        var run = ProgramRun.Start(display.Display, work, "--config", Path.Combine(work, "Config.json"), "--script", "error.txt");
+        var run = ProgramRun.Start(display, work, "--config", Path.Combine(work, "Config.json"), "--script", "error.txt");
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.DoesNotContain("Local server started", run.Output, StringComparison.Ordinal);

@@ -7,7 +7,7 @@ namespace Mengbao.EndToEnd.Tests;
 /// there a few seconds and quits, and the end of the written sound, which is that stay, is music.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class MusicWindowTests(XvfbDisplay display)
+public sealed class MusicWindowTests(TestDisplay display)
 {
     private const float Threshold = 0.02f;
     private const double BlockSeconds = 0.1;
@@ -40,7 +40,7 @@ public sealed class MusicWindowTests(XvfbDisplay display)
         File.WriteAllText(ini, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
         File.WriteAllText(Path.Combine(work, "music.txt"), Script);
 
-        var run = ProgramRun.Start(display.Display, work,
+        var run = ProgramRun.Start(display, work,
             new Dictionary<string, string> { ["ALSOFT_CONF"] = ini, ["ALSOFT_DRIVERS"] = "wave" },
             "--config", config, "--http-config", httpConfig, "--log", "--script", "music.txt");
 

@@ -9,7 +9,7 @@ namespace Mengbao.EndToEnd.Tests;
 /// land without the way back to the main view or the editing controls, and joins the hall from there.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed partial class ParentLoginWindowTests(XvfbDisplay display)
+public sealed partial class ParentLoginWindowTests(TestDisplay display)
 {
     private const string Script = """
         wait-visible //LoginViewUI/OtherButtonContainer/WechatButton 30
@@ -60,7 +60,7 @@ public sealed partial class ParentLoginWindowTests(XvfbDisplay display)
         var (config, httpConfig) = LocalPorts.Write(work);
         File.WriteAllText(Path.Combine(work, "parent.txt"), Script);
 
-        var run = ProgramRun.Start(display.Display, work, "--config", config, "--http-config", httpConfig, "--log", "--script", "parent.txt");
+        var run = ProgramRun.Start(display, work, "--config", config, "--http-config", httpConfig, "--log", "--script", "parent.txt");
 
         Assert.True(run.ExitCode == 0, run.Output);
         var log = File.ReadAllText(Path.Combine(work, "data", "Mengbao", "default", "client.log"));

@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Text;
+using Mengbao.Desktop.Tests.Window;
 
 namespace Mengbao.EndToEnd.Tests;
 
 /// <summary>
-/// One run of the built desktop program on a test display with data and state folders under a work
+/// One run of the built desktop program on a test display (an X server, or headless) with data and state folders under a work
 /// folder (the same folder again means the same profile and the same local server data), with every
 /// output line stamped with the time since launch.
 /// </summary>
@@ -36,11 +37,22 @@ public sealed class ProgramRun
         throw new InvalidOperationException($"The desktop program is not built next to the tests (looked in {beside})");
     }
 
-    public static ProgramRun Start(string display, string work, params string[] arguments) =>
+    public static ProgramRun Start(TestDisplay display, string work, params string[] arguments) =>
         Start(display, work, new Dictionary<string, string>(), arguments);
 
     /// <summary>Runs the program with <paramref name="environment"/> added to (or replacing) the test's settings.</summary>
-    public static ProgramRun Start(string display, string work, IReadOnlyDictionary<string, string> environment, params string[] arguments)
+    public static ProgramRun Start(TestDisplay display, string work, IReadOnlyDictionary<string, string> environment, params string[] arguments) =>
+        Start(display.Apply, work, environment, arguments);
+
+    /// <summary>Runs the program with DISPLAY set to <paramref name="display"/> (none for null).</summary>
+    public static ProgramRun Start(string? display, string work, params string[] arguments) =>
+        Start(display, work, new Dictionary<string, string>(), arguments);
+
+    public static ProgramRun Start(string? display, string work, IReadOnlyDictionary<string, string> environment, params string[] arguments) =>
+        Start(start => TestDisplay.SetDisplay(start, display), work, environment, arguments);
+
+    private static ProgramRun Start(Action<ProcessStartInfo> setDisplay, string work, IReadOnlyDictionary<string, string> environment,
+        string[] arguments)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -51,7 +63,7 @@ public sealed class ProgramRun
         };
         info.ArgumentList.Add(Path.Combine(ProgramFolder(), "Mengbao.Desktop.dll"));
         foreach (var a in arguments) info.ArgumentList.Add(a);
-        info.Environment["DISPLAY"] = display;
+        setDisplay(info);
         info.Environment["XDG_DATA_HOME"] = Path.Combine(work, "data");
         info.Environment["XDG_STATE_HOME"] = Path.Combine(work, "state");
         // No sound card on test machines: OpenAL's null output unless a test asks for the wave writer.

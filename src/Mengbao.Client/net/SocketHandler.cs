@@ -53,7 +53,12 @@ public class SocketHandler<Request, Response>
     {
     }
 
-    internal SocketHandler(SocketName name, Action<Action> queueOnMainThread, int receiveTimeoutMs)
+    /// <summary>
+    /// Creates an idle connection whose decoded messages are handed to <paramref name="queueOnMainThread"/>
+    /// (for hosts without the game's dispatcher, such as tools); a silent peer ends it after
+    /// <paramref name="receiveTimeoutMs"/>.
+    /// </summary>
+    public SocketHandler(SocketName name, Action<Action> queueOnMainThread, int receiveTimeoutMs)
     {
         socketName = name;
         this.queueOnMainThread = queueOnMainThread;

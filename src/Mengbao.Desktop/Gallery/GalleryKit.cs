@@ -14,6 +14,22 @@ public sealed class GalleryKit(GalleryArt art)
 {
     public GalleryArt Art { get; } = art;
 
+    /// <summary>
+    /// A full screen: the UI entry point (where automation paths start) holding a root named
+    /// <paramref name="rootName"/> on the sky. Add the entry point to the world once the screen is built.
+    /// </summary>
+    public (GameObject Entry, GameObject Root) Screen(string rootName)
+    {
+        var entry = new GameObject(Engine.Automation.ControlPath.EntryPointName);
+        entry.Transform.Stretch();
+        var root = new GameObject(rootName, entry);
+        root.Transform.Stretch();
+        var sky = root.AddComponent<Image>();
+        sky.Sprite = Art.Sky;
+        sky.RaycastTarget = false;
+        return (entry, root);
+    }
+
     public static GameObject Child(GameObject parent, string name, float x, float y, float w, float h)
     {
         var o = new GameObject(name, parent);

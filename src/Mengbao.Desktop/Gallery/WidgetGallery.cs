@@ -38,13 +38,7 @@ public sealed class WidgetGallery
     public static WidgetGallery Build(EngineHost host, IAudioDevice audio)
     {
         var kit = new GalleryKit(new GalleryArt(host.Textures));
-        var entry = new GameObject(EntryPointName);
-        entry.Transform.Stretch();
-        var root = new GameObject(RootName, entry);
-        root.Transform.Stretch();
-        var sky = root.AddComponent<Image>();
-        sky.Sprite = kit.Art.Sky;
-        sky.RaycastTarget = false;
+        var (entry, root) = kit.Screen(RootName);
 
         var header = GalleryKit.Child(root, "Header", 0, 0, 1334, 90);
         kit.Label(header, "Title", "萌宝组件展示", 28, 14, 360, 62, 40, color: Ink);

@@ -111,6 +111,22 @@ internal static partial class Sdl
 
     public static bool SetHint(string name, string value) => SDL_SetHint(name, value) != 0;
 
+    [LibraryImport(Library, EntryPoint = "SDL_SetHintWithPriority", StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static partial int SDL_SetHintWithPriority(string name, string value, int priority);
+
+    private const int HintOverride = 2;
+
+    /// <summary>Sets a hint that wins over the environment variable of the same name.</summary>
+    public static bool SetHintOverride(string name, string value) => SDL_SetHintWithPriority(name, value, HintOverride) != 0;
+
+    [LibraryImport(Library, EntryPoint = "SDL_GetCurrentVideoDriver", StringMarshalling = StringMarshalling.Utf8)]
+    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static partial IntPtr SDL_GetCurrentVideoDriver();
+
+    /// <summary>The name of the video driver SDL started ("x11", "wayland", "offscreen", ...); null before video starts.</summary>
+    public static string? CurrentVideoDriver() => Marshal.PtrToStringUTF8(SDL_GetCurrentVideoDriver());
+
     /// <summary>Shows a plain error box; false when SDL could not show one (no display, no library).</summary>
     public static bool TryShowError(string title, string message)
     {

@@ -12,7 +12,7 @@ public sealed class DesktopCommandLineTests : IDisposable
         DesktopOptions? seen = null;
         var code = Invoke(o => { seen = o; return 7; },
             "--profile", "kid-2", "--config", script, "--http-config", script, "--script", script,
-            "--log", "--fullscreen", "--window", "1280x720", "--gallery");
+            "--log", "--fullscreen", "--headless", "--window", "1280x720", "--gallery");
 
         Assert.Equal(7, code);
         Assert.NotNull(seen);
@@ -20,7 +20,7 @@ public sealed class DesktopCommandLineTests : IDisposable
         Assert.Equal(script, seen.ConfigFile?.FullName);
         Assert.Equal(script, seen.HttpConfigFile?.FullName);
         Assert.Equal(script, seen.ScriptFile?.FullName);
-        Assert.True(seen.Log && seen.Fullscreen && seen.Gallery);
+        Assert.True(seen.Log && seen.Fullscreen && seen.Headless && seen.Gallery);
         Assert.Equal((1280, 720), seen.WindowSize);
     }
 
@@ -38,6 +38,7 @@ public sealed class DesktopCommandLineTests : IDisposable
     [InlineData("--profile", "../other", "Invalid profile")]
     [InlineData("--config", "/no/such/config.json", "no such file")]
     [InlineData("--script", "/no/such/script.txt", "no such file")]
+    [InlineData("--pointer-test", "--gallery", "give one of them")]
     public void Bad_values_stop_before_the_program_starts(string option, string value, string message)
     {
         var started = false;

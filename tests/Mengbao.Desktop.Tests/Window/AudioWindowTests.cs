@@ -2,7 +2,7 @@ namespace Mengbao.Desktop.Tests.Window;
 
 /// <summary>Real playback through OpenAL Soft, written to a WAV file by its wave driver instead of a sound card.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class AudioWindowTests(XvfbDisplay display)
+public sealed class AudioWindowTests(TestDisplay display)
 {
     [Theory]
     [InlineData(true)]
@@ -18,7 +18,7 @@ public sealed class AudioWindowTests(XvfbDisplay display)
         File.WriteAllText(Path.Combine(work, "sound.txt"),
             $"wait-visible //BeepButton\n{(press ? "click //BeepButton\n" : "")}{filler}quit\n");
 
-        var run = DesktopRun.Start(display.Display, work,
+        var run = DesktopRun.Start(display, work,
             new Dictionary<string, string> { ["ALSOFT_CONF"] = ini, ["ALSOFT_DRIVERS"] = "wave" },
             "--gallery", "--script", "sound.txt");
 

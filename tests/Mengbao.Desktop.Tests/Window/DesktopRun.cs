@@ -5,7 +5,8 @@ namespace Mengbao.Desktop.Tests.Window;
 
 /// <summary>
 /// Runs the built desktop program in its own output folder (where its packaged data lives) on a test
-/// display, with data and state folders in a fresh temporary directory, and collects what it printed.
+/// display (an X server, or headless), with data and state folders in a fresh temporary directory, and
+/// collects what it printed.
 /// </summary>
 public sealed class DesktopRun
 {
@@ -54,16 +55,30 @@ public sealed class DesktopRun
         throw new InvalidOperationException($"The desktop program is not built (looked in {string.Join(", ", candidates)})");
     }
 
-    /// <summary>Runs the program to its end (killed after two minutes).</summary>
-    public static DesktopRun Start(string display, string work, IReadOnlyDictionary<string, string>? environment = null,
+    /// <summary>Runs the program on the test display to its end (killed after two minutes).</summary>
+    public static DesktopRun Start(TestDisplay display, string work, IReadOnlyDictionary<string, string>? environment = null,
+        params string[] arguments) =>
+        Launch(display, work, environment, arguments, whileRunning: null);
+
+    /// <summary>Runs the program with DISPLAY set to <paramref name="display"/> (none for null) to its end.</summary>
+    public static DesktopRun Start(string? display, string work, IReadOnlyDictionary<string, string>? environment = null,
         params string[] arguments) =>
         Launch(display, work, environment, arguments, whileRunning: null);
 
     /// <summary>
-    /// Runs the program and calls <paramref name="whileRunning"/> with a way to read its output so far,
-    /// once its first frame is on screen; then waits for it to end.
+    /// Runs the program on the test display and calls <paramref name="whileRunning"/> with a way to read its
+    /// output so far, once its first frame is drawn; then waits for it to end.
     /// </summary>
-    public static DesktopRun Launch(string display, string work, IReadOnlyDictionary<string, string>? environment,
+    public static DesktopRun Launch(TestDisplay display, string work, IReadOnlyDictionary<string, string>? environment,
+        string[] arguments, Action<Func<string>>? whileRunning) =>
+        Launch(display.Apply, work, environment, arguments, whileRunning);
+
+    /// <summary>As above, with DISPLAY set to <paramref name="display"/> (none for null).</summary>
+    public static DesktopRun Launch(string? display, string work, IReadOnlyDictionary<string, string>? environment,
+        string[] arguments, Action<Func<string>>? whileRunning) =>
+        Launch(start => TestDisplay.SetDisplay(start, display), work, environment, arguments, whileRunning);
+
+    private static DesktopRun Launch(Action<ProcessStartInfo> setDisplay, string work, IReadOnlyDictionary<string, string>? environment,
         string[] arguments, Action<Func<string>>? whileRunning)
     {
         var folder = ProgramFolder();
@@ -76,7 +91,7 @@ public sealed class DesktopRun
         };
         info.ArgumentList.Add(Path.Combine(folder, "Mengbao.Desktop.dll"));
         foreach (var a in arguments) info.ArgumentList.Add(a);
-        info.Environment["DISPLAY"] = display;
+        setDisplay(info);
         info.Environment["XDG_DATA_HOME"] = Path.Combine(work, "data");
         info.Environment["XDG_STATE_HOME"] = Path.Combine(work, "state");
         // No sound card on test machines: OpenAL's null output unless a test asks for the wave writer.

@@ -7,19 +7,20 @@ namespace Mengbao.Desktop.Tests.Window;
 
 /// <summary>The gallery driven by real X mouse and keyboard events, checked on F12 screenshots.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class DeviceInputWindowTests(XvfbDisplay display)
+public sealed class DeviceInputWindowTests(TestDisplay display)
 {
     private const uint F12 = 0xFFC9;
 
-    [Fact]
+    [SkippableFact]
     public void Mouse_clicks_the_wheel_typed_keys_and_F12_reach_the_gallery()
     {
+        var xDisplay = display.RequireXServer("Real mouse and key events (XTEST)");
         var work = DesktopRun.NewWorkFolder();
         var shots = Path.Combine(work, "data", "Mengbao", "default", "Screenshots");
 
-        var run = DesktopRun.Launch(display.Display, work, null, ["--gallery", "--window", "1334x750"], _ =>
+        var run = DesktopRun.Launch(display, work, null, ["--gallery", "--window", "1334x750"], _ =>
         {
-            using var x = new XTestInput(display.Display);
+            using var x = new XTestInput(xDisplay);
             var (left, top) = x.WindowOrigin(1334, 750);
             Thread.Sleep(300);
             x.Key(F12);
@@ -31,7 +32,7 @@ public sealed class DeviceInputWindowTests(XvfbDisplay display)
             x.Wheel(left + list.X + list.Width / 2, top + list.Y + list.Height / 2, -3);
             x.Key(F12);
             WaitForFiles(shots, 2);
-            X11Windows.CloseAll(display.Display);
+            X11Windows.CloseAll(xDisplay);
         });
 
         Assert.True(run.ExitCode == 0, run.Output);

@@ -1,8 +1,8 @@
 namespace Mengbao.Desktop.Tests.Window;
 
-/// <summary>The desktop program in a real window under X: the gallery driven by a script, checked on its screenshots.</summary>
+/// <summary>The desktop program on the test display (a window under X, or headless): the gallery driven by a script, checked on its screenshots.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class GalleryWindowTests(XvfbDisplay display)
+public sealed class GalleryWindowTests(TestDisplay display)
 {
     [Fact]
     public void A_script_changes_exactly_the_controls_it_touches()
@@ -19,7 +19,7 @@ public sealed class GalleryWindowTests(XvfbDisplay display)
             quit
             """);
 
-        var run = DesktopRun.Start(display.Display, work, null, "--gallery", "--window", "1334x750", "--script", "gallery.txt");
+        var run = DesktopRun.Start(display, work, null, "--gallery", "--window", "1334x750", "--script", "gallery.txt");
 
         Assert.True(run.ExitCode == 0, run.Output);
         var before = Screenshot.Load(Path.Combine(work, "before.png"));
@@ -49,7 +49,7 @@ public sealed class GalleryWindowTests(XvfbDisplay display)
         File.WriteAllText(Path.Combine(work, "shot.txt"), "wait-visible //OkButton\nscreenshot shot.png\nquit\n");
         string[] args = ["--gallery", "--script", "shot.txt", .. options.Split(' ', StringSplitOptions.RemoveEmptyEntries)];
 
-        var run = DesktopRun.Start(display.Display, work, null, args);
+        var run = DesktopRun.Start(display, work, null, args);
 
         Assert.True(run.ExitCode == 0, run.Output);
         var shot = Screenshot.Load(Path.Combine(work, "shot.png"));
@@ -65,13 +65,14 @@ public sealed class GalleryWindowTests(XvfbDisplay display)
         DesktopRun.Remove(work);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Closing_the_window_runs_the_quit_sequence_and_ends_cleanly()
     {
+        var x = display.RequireXServer("Closing a window");
         var work = DesktopRun.NewWorkFolder();
         var windows = 0;
 
-        var run = DesktopRun.Launch(display.Display, work, null, ["--gallery"], _ => windows = X11Windows.CloseAll(display.Display));
+        var run = DesktopRun.Launch(display, work, null, ["--gallery"], _ => windows = X11Windows.CloseAll(x));
 
         Assert.True(windows > 0, run.Output);
         Assert.True(run.ExitCode == 0, run.Output);
@@ -87,7 +88,7 @@ public sealed class GalleryWindowTests(XvfbDisplay display)
         var work = DesktopRun.NewWorkFolder();
         File.WriteAllText(Path.Combine(work, "bad.txt"), "wait-visible //OkButton\nclick //NoSuchButton\nquit\n");
 
-        var run = DesktopRun.Start(display.Display, work, null, "--gallery", "--script", "bad.txt");
+        var run = DesktopRun.Start(display, work, null, "--gallery", "--script", "bad.txt");
 
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("line 2", run.Output);

@@ -14,4 +14,20 @@ public sealed class NoGraphicsTests
         Assert.Contains("no graphics device", run.Output);
         DesktopRun.Remove(work);
     }
+
+    [Theory]
+    [InlineData(null)] // no DISPLAY at all
+    [InlineData(":4095")] // a display no X server answers
+    public void Without_a_usable_display_a_run_for_a_player_says_so_and_exits_3(string? display)
+    {
+        var work = DesktopRun.NewWorkFolder();
+
+        // Nor a Wayland compositor, where the tests run on a desktop.
+        var run = DesktopRun.Start(display, work, new Dictionary<string, string> { ["WAYLAND_DISPLAY"] = "no-such-compositor" }, "--gallery");
+
+        Assert.True(run.ExitCode == DesktopProgram.ExitNoGraphics, run.Output);
+        Assert.Contains("There is no display to open the game's window on", run.Output);
+        Assert.DoesNotContain("First frame", run.Output);
+        DesktopRun.Remove(work);
+    }
 }

@@ -1,8 +1,8 @@
 namespace Mengbao.Desktop.Tests.Window;
 
-/// <summary>Window tests share one X display and run one at a time.</summary>
+/// <summary>Window tests share one test display (an X server, or none: headless) and run one at a time.</summary>
 [CollectionDefinition(Name)]
-public sealed class WindowCollection : ICollectionFixture<XvfbDisplay>
+public sealed class WindowCollection : ICollectionFixture<TestDisplay>
 {
     public const string Name = "window";
 }

@@ -1,0 +1,3 @@
+using Mengbao.DevConsole;
+
+return ConsoleCommandLine.Create(ConsoleProgram.Run).Parse(args).Invoke();
