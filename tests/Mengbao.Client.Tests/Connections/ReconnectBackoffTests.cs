@@ -66,7 +66,7 @@ public class ReconnectBackoffTests
         var accepted = 0;
         using var stop = new CancellationTokenSource();
         // The server: accept, answer the join, drop.
-        var serving = Task.Run(() =>
+        var serving = new Thread(() =>
         {
             while (!stop.IsCancellationRequested)
             {
@@ -81,7 +81,8 @@ public class ReconnectBackoffTests
                 peer.Send(LoopbackServer.Frame(new ResMessage { Proto = (int)ProtoEnum.ResJoin, ResJoin = new ResJoin { Time = 1 } }));
                 peer.Shutdown(SocketShutdown.Both);
             }
-        });
+        }) { IsBackground = true };
+        serving.Start();
 
         client.Login("tok4");
         Assert.True(client.StepUntil(() => Volatile.Read(ref accepted) > 0));
@@ -92,7 +93,7 @@ public class ReconnectBackoffTests
             Thread.Sleep(2);
         }
         stop.Cancel();
-        serving.Wait();
+        Assert.True(serving.Join(TimeSpan.FromSeconds(5)));
 
         // At 0 s, then again at once, then after waits of at most 0.5, 1, 2, 4 and 8 s; not one per frame.
         Assert.InRange(accepted, 5, 9);
