@@ -25,24 +25,30 @@ public static class PictureHeader
         return width > 0 && height > 0;
     }
 
+    /// <summary>
+    /// Walks the segments before the first frame header. Every one must start with a single 0xFF and a
+    /// marker and lie wholly within the file, so a decoder that reads the same segments never skips past
+    /// the end (StbImageSharp loops for ever when it does).
+    /// </summary>
     private static bool TryReadJpegSize(ReadOnlySpan<byte> b, out int width, out int height)
     {
         width = height = 0;
         if (b.Length < 4 || b[0] != 0xFF || b[1] != 0xD8) return false;
         var i = 2;
-        while (i + 9 < b.Length)
+        while (i + 4 <= b.Length)
         {
-            if (b[i] != 0xFF) return false;
             var marker = b[i + 1];
+            if (b[i] != 0xFF || marker is 0x00 or 0xFF) return false;
             var length = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 2)..]);
+            if (length < 2 || i + 2 + length > b.Length) return false;
             // Start-of-frame markers C0..CF, except DHT (C4), JPG (C8) and DAC (CC).
             if (marker is >= 0xC0 and <= 0xCF and not 0xC4 and not 0xC8 and not 0xCC)
             {
+                if (length < 8) return false;
                 height = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 5)..]);
                 width = BinaryPrimitives.ReadUInt16BigEndian(b[(i + 7)..]);
                 return width > 0 && height > 0;
             }
-            if (length < 2) return false;
             i += 2 + length;
         }
         return false;
