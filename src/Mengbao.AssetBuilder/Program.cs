@@ -67,6 +67,15 @@ root.SetAction(parse =>
     }
     return 0;
 });
+var iconSvgOption = new Option<FileInfo>("--svg") { Description = "the square SVG of the icon (assets/icon/mengbao.svg)", Required = true };
+var iconOutOption = new Option<DirectoryInfo>("--out") { Description = "folder for mengbao.ico, mengbao.icns and mengbao.png", Required = true };
+var icons = new Command("icons", "Writes the program's icon for Windows, macOS and Linux from its SVG.") { iconSvgOption, iconOutOption };
+icons.SetAction(parse =>
+{
+    Mengbao.AssetBuilder.Icons.AppIcons.Write(parse.GetValue(iconSvgOption)!.FullName, parse.GetValue(iconOutOption)!.FullName);
+    return 0;
+});
+root.Subcommands.Add(icons);
 return root.Parse(args).Invoke();
 
 static void PrintSounds(string bundleFolder, BundleManifest manifest)

@@ -57,13 +57,13 @@ public static class DesktopCommandLine
         };
         var preview = new Option<string?>("--preview")
         {
-            Description = "Open one dialog with sample content, without a server: " + string.Join(", ", ModalPreview.Views),
+            Description = "Open one dialog with sample content, without a server: " + string.Join(", ", ModalPreview.AllViews),
             HelpName = "VIEW",
         };
         preview.Validators.Add(r =>
         {
             var value = r.GetValueOrDefault<string?>();
-            if (value != null && !ModalPreview.Views.Contains(value)) r.AddError($"--preview: no dialog named '{value}'");
+            if (value != null && !ModalPreview.AllViews.Contains(value)) r.AddError($"--preview: no dialog named '{value}'");
         });
 
         var root = new RootCommand("Mengbao (萌宝): the quiz game for children, with its local server")

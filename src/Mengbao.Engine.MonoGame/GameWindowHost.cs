@@ -113,6 +113,7 @@ public sealed class GameWindowHost : Game
         Sdl.SetWindowMinimumSize(Window.Handle, WindowOptions.MinWidth, WindowOptions.MinHeight);
         Window.ClientSizeChanged += OnClientSizeChanged;
         reader.TextFromSdl = SdlTextEvents.Install();
+        reader.TapsFromSdl = SdlPointerEvents.Install();
         if (!reader.TextFromSdl) Window.TextInput += (_, e) => reader.OnTextInput(e.Character);
         Window.KeyDown += (_, e) => reader.OnKeyDown(e.Key);
         // Text input runs only while an input field has focus.
@@ -211,21 +212,28 @@ public sealed class GameWindowHost : Game
 
     private void HandleWindowKeys()
     {
-        foreach (var key in input.KeysDown)
+        for (var i = 0; i < input.KeysDown.Count; i++)
         {
-            if (key == Key.F11 || (key == Key.Enter && input.Alt))
+            var key = input.KeysDown[i];
+            if (key == Key.F11 || (key == Key.Enter && (input.ModifiersOf(i) & KeyModifiers.Alt) != 0))
             {
                 ToggleFullscreen();
-                input.KeysDown.Remove(key);
+                RemoveKey(i);
                 return;
             }
             if (key == Key.F12)
             {
                 pendingScreenshot = Path.Combine(options.ScreenshotDirectory, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-                input.KeysDown.Remove(key);
+                RemoveKey(i);
                 return;
             }
         }
+    }
+
+    private void RemoveKey(int index)
+    {
+        input.KeysDown.RemoveAt(index);
+        if (index < input.KeyModifiers.Count) input.KeyModifiers.RemoveAt(index);
     }
 
     /// <summary>Draws the game as it stands and saves it; null, or why it failed.</summary>

@@ -78,20 +78,8 @@ public class PlayerInfoDraftController : Component
         }
         if (!local && data != null)
         {
-            if (StarGenerator != null)
-            {
-                StarGenerator.ImageAssetList = FriendItemController.StarKeys(data.rankCount, data.rankTotalCount, GoldStar);
-                StarGenerator.Setup();
-            }
-            if (DisableMengbao && data.mengbaoIds is { Count: > 0 } ids && SpriteGenerator != null)
-            {
-                var pictures = PlayerType == PlayerType.Right ? DynamicResourceDefs.BabyAssetRightList : DynamicResourceDefs.BabyAssetLeftList;
-                var keys = new List<string>(ids.Count);
-                foreach (var id in ids)
-                    if (id >= 1 && id <= pictures.Count) keys.Add(pictures[id - 1]);
-                SpriteGenerator.ImageAssetList = keys;
-                SpriteGenerator.Setup();
-            }
+            PlayerPanelRows.FillStars(StarGenerator, data.rankCount, data.rankTotalCount, GoldStar);
+            if (DisableMengbao && data.mengbaoIds is { Count: > 0 } ids) PlayerPanelRows.FillPets(SpriteGenerator, ids, PlayerType);
         }
         TextContainer?.SetActive(!local);
         if (LevelText != null)

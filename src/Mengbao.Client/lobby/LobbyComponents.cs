@@ -18,6 +18,7 @@ public static class LobbyComponents
         Add<DynamicFriendItemGeneratorUser>(registry);
         Add<DynamicImageGeneratorUser>(registry);
         Add<DynamicTextGeneratorUser>(registry);
+        Add<DynamicAddonItemGeneratorUser>(registry);
         Add<PlayerInfoDraftController>(registry);
         return registry;
     }

@@ -30,6 +30,7 @@ public static class UiComponents
             .Register<AddonItemController>();
         foreach (var view in UIAutoBind.List) RegisterView(registry, view);
         LobbyComponents.Register(registry);
+        GameplayComponents.Register(registry);
         return registry;
     }
 

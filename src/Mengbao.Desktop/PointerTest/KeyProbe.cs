@@ -1,10 +1,13 @@
+using Mengbao.Engine.Input;
 using Mengbao.Engine.Runtime;
 
 namespace Mengbao.Desktop.PointerTest;
 
-/// <summary>Records the keys and the typed text of each frame, as the engine's input delivers them.</summary>
+/// <summary>Records the keys, the input method's composition and the typed text of each frame, as the engine's input delivers them.</summary>
 public sealed class KeyProbe : Component
 {
+    private int seenComposition;
+
     public InputEventLog? Log { get; set; }
 
     protected override void Update()
@@ -15,9 +18,15 @@ public sealed class KeyProbe : Component
         }
 
         var input = world.Host.Input;
-        foreach (var key in input.KeysDown)
+        for (var i = 0; i < input.KeysDown.Count; i++)
         {
-            Log.Add("key", Modifiers(input) + key);
+            Log.Add("key", Modifiers(input.ModifiersOf(i)) + input.KeysDown[i]);
+        }
+
+        if (input.CompositionVersion != seenComposition)
+        {
+            seenComposition = input.CompositionVersion;
+            Log.Add("compose", input.Composition.Length == 0 ? "(ended)" : "\"" + input.Composition + "\" cursor " + input.CompositionCursor);
         }
 
         if (input.TypedText.Length > 0)
@@ -26,6 +35,7 @@ public sealed class KeyProbe : Component
         }
     }
 
-    private static string Modifiers(Engine.Input.FrameInput input) =>
-        (input.Ctrl ? "Ctrl+" : "") + (input.Alt ? "Alt+" : "") + (input.Shift ? "Shift+" : "");
+    // The modifiers held with the key itself, which a chord between two frames keeps.
+    private static string Modifiers(KeyModifiers held) =>
+        ((held & KeyModifiers.Ctrl) != 0 ? "Ctrl+" : "") + ((held & KeyModifiers.Alt) != 0 ? "Alt+" : "") + ((held & KeyModifiers.Shift) != 0 ? "Shift+" : "");
 }

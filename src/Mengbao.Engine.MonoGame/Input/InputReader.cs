@@ -15,12 +15,18 @@ internal sealed class InputReader
     private const float WheelUnitsPerNotch = 120f;
 
     private readonly List<Key> pendingKeys = [];
+    private readonly List<KeyModifiers> pendingModifiers = [];
     private readonly System.Text.StringBuilder pendingText = new();
     private int lastWheel;
     private bool haveWheel;
 
     /// <summary>Where typed text comes from: SDL's own events (whole code points) or MonoGame's <see cref="OnTextInput"/>.</summary>
     public bool TextFromSdl { get; set; }
+
+    /// <summary>Whether SDL's button events are watched, so taps shorter than a frame are kept.</summary>
+    public bool TapsFromSdl { get; set; }
+
+    private bool tapRelease;
 
     /// <summary>MonoGame's text input, one UTF-16 unit at a time (the fallback when SDL's events cannot be watched).</summary>
     public void OnTextInput(char c)
@@ -29,14 +35,32 @@ internal sealed class InputReader
         if (!char.IsControl(c)) pendingText.Append(c);
     }
 
+    /// <summary>
+    /// A key went down. MonoGame raises this while it works through SDL's events one by one, keeping its
+    /// keyboard state in step, so the modifiers read here are the ones held with this very key, even when
+    /// the whole chord went down and up between two frames.
+    /// </summary>
     public void OnKeyDown(Keys key)
     {
         var k = KeyMap.From(key);
-        if (k != Key.None) pendingKeys.Add(k);
+        if (k == Key.None) return;
+        pendingKeys.Add(k);
+        pendingModifiers.Add(Modifiers(Keyboard.GetState()));
     }
 
     /// <summary>Drops a key that the window used itself (fullscreen toggle, screenshot) from this frame.</summary>
-    public void Consume(Key key) => pendingKeys.Remove(key);
+    public void Consume(Key key)
+    {
+        var i = pendingKeys.IndexOf(key);
+        if (i < 0) return;
+        pendingKeys.RemoveAt(i);
+        pendingModifiers.RemoveAt(i);
+    }
+
+    internal static KeyModifiers Modifiers(KeyboardState keyboard) =>
+        (keyboard.IsKeyDown(Keys.LeftControl) || keyboard.IsKeyDown(Keys.RightControl) ? KeyModifiers.Ctrl : 0)
+        | (keyboard.IsKeyDown(Keys.LeftShift) || keyboard.IsKeyDown(Keys.RightShift) ? KeyModifiers.Shift : 0)
+        | (keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt) ? KeyModifiers.Alt : 0);
 
     /// <summary>
     /// Refills <paramref name="input"/> for a new frame. Without <paramref name="readPointer"/> the pointer
@@ -50,14 +74,20 @@ internal sealed class InputReader
 
         if (readPointer) ReadPointer(input, clientBounds, backBufferWidth, backBufferHeight, active);
 
-        var keyboard = Keyboard.GetState();
-        input.Ctrl = keyboard.IsKeyDown(Keys.LeftControl) || keyboard.IsKeyDown(Keys.RightControl);
-        input.Shift = keyboard.IsKeyDown(Keys.LeftShift) || keyboard.IsKeyDown(Keys.RightShift);
-        input.Alt = keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt);
+        var held = Modifiers(Keyboard.GetState());
+        input.Ctrl = (held & KeyModifiers.Ctrl) != 0;
+        input.Shift = (held & KeyModifiers.Shift) != 0;
+        input.Alt = (held & KeyModifiers.Alt) != 0;
 
         input.KeysDown.AddRange(pendingKeys);
+        input.KeyModifiers.AddRange(pendingModifiers);
         pendingKeys.Clear();
-        if (TextFromSdl) SdlTextEvents.Drain(input.TypedText);
+        pendingModifiers.Clear();
+        if (TextFromSdl)
+        {
+            SdlTextEvents.Drain(input.TypedText);
+            if (SdlTextEvents.TakeComposition(out var composition, out var cursor)) input.SetComposition(composition, cursor);
+        }
         input.TypedText.Append(pendingText);
         pendingText.Clear();
     }
@@ -70,7 +100,25 @@ internal sealed class InputReader
         var sy = clientBounds.Height > 0 ? backBufferHeight / (float)clientBounds.Height : 1f;
         input.PointerPosition = new System.Numerics.Vector2(mouse.X * sx, mouse.Y * sy);
         input.PointerInside = active && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < clientBounds.Width && mouse.Y < clientBounds.Height;
-        input.PointerHeld = mouse.LeftButton == ButtonState.Pressed;
+        var held = mouse.LeftButton == ButtonState.Pressed;
+        if (held)
+        {
+            // This frame sees the press itself; what the watch saw of it is not a tap.
+            if (TapsFromSdl) SdlPointerEvents.Reset();
+            tapRelease = false;
+        }
+        else if (tapRelease)
+        {
+            tapRelease = false;
+        }
+        else if (TapsFromSdl && !input.PointerHeld && SdlPointerEvents.TakeTap(out var at))
+        {
+            // Pressed and released between two frames: held for this frame where it was pressed, let go next.
+            held = true;
+            tapRelease = true;
+            input.PointerPosition = new System.Numerics.Vector2(at.X * sx, at.Y * sy);
+        }
+        input.PointerHeld = held;
         if (haveWheel) input.WheelDelta = (mouse.ScrollWheelValue - lastWheel) / WheelUnitsPerNotch;
         lastWheel = mouse.ScrollWheelValue;
         haveWheel = true;

@@ -21,5 +21,14 @@ internal static class TypedText
         }
     }
 
+    /// <summary>The UTF-16 index of the <paramref name="characters"/>-th code point of <paramref name="text"/>, clamped to its length.</summary>
+    public static int Utf16Index(StringBuilder text, int characters)
+    {
+        var index = 0;
+        for (var n = 0; n < characters && index < text.Length; n++)
+            index += index + 1 < text.Length && char.IsHighSurrogate(text[index]) && char.IsLowSurrogate(text[index + 1]) ? 2 : 1;
+        return Math.Min(index, text.Length);
+    }
+
     public static bool IsPrintable(Rune rune) => !Rune.IsControl(rune) && rune.Value != 0xFFFD;
 }

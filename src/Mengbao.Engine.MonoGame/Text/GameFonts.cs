@@ -21,12 +21,9 @@ public sealed class GameFonts : IDisposable
     /// </summary>
     public const int MaxPixelSize = 384;
 
-#if DEBUG
-    // A visible box for characters no face has, so missing glyphs show up during development.
+    // A visible box for characters no face has (an emoji typed into a name, say): what the player typed is
+    // kept, and a box shows that something is there rather than a gap that looks like a space.
     private const int MissingGlyph = 0x25A1;
-#else
-    private const int MissingGlyph = ' ';
-#endif
 
     private readonly FontSystem regular;
     private readonly FontSystem? bold;

@@ -10,25 +10,33 @@ public sealed record AppPaths(string DataDirectory, string StateDirectory, strin
     public const string DefaultProfile = "default";
 
     /// <summary>
-    /// Desktop folders: $XDG_DATA_HOME (else ~/.local/share) or %APPDATA% for data, one folder per
-    /// profile; $XDG_STATE_HOME (else ~/.local/state) or %LOCALAPPDATA% for state; the program's base
-    /// directory + "Data" for the packaged data.
+    /// Desktop folders: $XDG_DATA_HOME (else ~/.local/share), %APPDATA% on Windows or ~/Library/Application
+    /// Support on macOS for data, one folder per profile; $XDG_STATE_HOME (else ~/.local/state),
+    /// %LOCALAPPDATA% or ~/Library/Logs for state; the program's base directory + "Data" for the packaged data.
     /// </summary>
-    public static AppPaths ForDesktop(string appName, string? profile = null)
+    public static AppPaths ForDesktop(string appName, string? profile = null) =>
+        ForDesktop(appName, profile, OperatingSystem.IsWindows() ? DesktopSystem.Windows
+            : OperatingSystem.IsMacOS() ? DesktopSystem.MacOS : DesktopSystem.Unix);
+
+    internal enum DesktopSystem
+    {
+        Unix,
+        Windows,
+        MacOS,
+    }
+
+    internal static AppPaths ForDesktop(string appName, string? profile, DesktopSystem system)
     {
         var name = ValidateProfile(profile ?? DefaultProfile);
-        string dataRoot, stateRoot;
-        if (OperatingSystem.IsWindows())
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var (dataRoot, stateRoot) = system switch
         {
-            dataRoot = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-            stateRoot = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        }
-        else
-        {
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            dataRoot = XdgFolder("XDG_DATA_HOME", Path.Combine(home, ".local", "share"));
-            stateRoot = XdgFolder("XDG_STATE_HOME", Path.Combine(home, ".local", "state"));
-        }
+            DesktopSystem.Windows => (Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData),
+                Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)),
+            DesktopSystem.MacOS => (Path.Combine(home, "Library", "Application Support"), Path.Combine(home, "Library", "Logs")),
+            _ => (XdgFolder("XDG_DATA_HOME", Path.Combine(home, ".local", "share")),
+                XdgFolder("XDG_STATE_HOME", Path.Combine(home, ".local", "state"))),
+        };
         return new AppPaths(
             Path.Combine(dataRoot, appName, name),
             Path.Combine(stateRoot, appName),

@@ -72,6 +72,38 @@ public sealed class PreviewTests : IDisposable
         Assert.DoesNotContain(log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("BattleQuestionPopup", "BattleQuestionPopup")]
+    [InlineData("BattleQuestionPopup.Waiting", "BattleQuestionPopup")]
+    [InlineData("BattleAnswerPopup", "BattleAnswerPopup")]
+    [InlineData("BattleAnswerPopup.Questioner", "BattleAnswerPopup")]
+    [InlineData("BattleAnswerPopup.Capture", "BattleAnswerPopup")]
+    [InlineData("ParentalAnswerUI", "ParentalAnswerUI")]
+    [InlineData("BattleWidgets", null)]
+    public void The_battle_popups_the_parental_question_and_the_battle_widgets_open_with_samples(string preview, string? view)
+    {
+        var host = PackagedHost();
+        BaseUI? opened = null;
+        var done = false;
+        ModalPreview.Open(host.Host, new SilentAudioDevice(), preview, v => (opened, done) = (v, true));
+        var clock = Stopwatch.StartNew();
+        while (!done && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.True(done);
+        Assert.Equal(view, opened?.GetType().Name);
+        var shown = opened?.GameObject ?? host.World.FindWithTag(UIManager.EntryPointTag)!.Find(preview)!;
+        Assert.True(shown.ActiveInHierarchy);
+        var filled = shown.GetComponentsInChildren<Mengbao.Client.Gameplay.QuestionController>().Count
+            + shown.GetComponentsInChildren<SingleTextController>().Count
+            + shown.GetComponentsInChildren<Mengbao.Client.Gameplay.CaptureGradeItemController>().Count;
+        Assert.True(filled > 0 || preview.EndsWith(".Waiting", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void An_unknown_view_opens_nothing()
     {

@@ -90,7 +90,7 @@ internal sealed partial class UiRig
     /// <summary>
     /// The bundles the UI needs, by bundle name: the repository's view and component templates (with
     /// <paramref name="extra"/> added or replacing), every picture of the art folders as a sprite of its
-    /// drawn size, and the three control sounds.
+    /// drawn size, the three control sounds and the two verdict sounds.
     /// </summary>
     public static Dictionary<string, List<(BundleAsset, byte[])>> BundleAssets(params (string Key, string Json)[] extra)
     {
@@ -123,6 +123,7 @@ internal sealed partial class UiRig
             }
         }
         bundles["sound/small"] = [Bundles.Sound("Tap"), Bundles.Sound("Cancel"), Bundles.Sound("Confirm")];
+        bundles["sound/mediem"] = [Bundles.Sound("AnswerWin"), Bundles.Sound("AnswerLose")];
         return bundles;
     }
 

@@ -132,6 +132,18 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_group_without_a_deselection_listener_still_unselects_the_oldest()
+    {
+        var (g, items, _, _) = MakeGroup(1);
+        g.OnDeselected = null;
+        items[0].Click();
+        items[2].Click();
+
+        Assert.Equal(["C"], g.SelectList.Select(i => i.Name));
+        Assert.False(items[0].Selected);
+    }
+
+    [Fact]
     public void Lowering_MaxCount_unselects_the_oldest_in_one_notice()
     {
         var (g, items, selected, deselected) = MakeGroup(3);

@@ -61,6 +61,7 @@ public sealed class PointerTestScreenTests
         host.Input.KeysDown.Add(Key.Escape);
         host.Input.Ctrl = true;
         host.Input.TypedText.Append("你好");
+        host.Input.SetComposition("ni'hao", 6);
         host.Step();
 
         var text = echo.ToString();
@@ -68,6 +69,7 @@ public sealed class PointerTestScreenTests
         Assert.Contains("-3 notches", text);
         Assert.Contains("key        Ctrl+Escape", text);
         Assert.Contains("text       \"你好\"", text);
+        Assert.Contains("compose    \"ni'hao\" cursor 6", text);
         Assert.Equal(screen.Log.Count, text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
     }
 

@@ -49,6 +49,16 @@ internal sealed partial class XTestInput : IDisposable
         Pause();
     }
 
+    /// <summary>A tap as quick as a touch screen's: press and release with no pause, so both fall between two frames.</summary>
+    public void Tap(int x, int y)
+    {
+        XTestFakeMotionEvent(display, -1, x, y, 0);
+        Pause();
+        XTestFakeButtonEvent(display, 1, 1, 0);
+        XTestFakeButtonEvent(display, 1, 0, 0);
+        Pause();
+    }
+
     /// <summary>Turns the wheel by <paramref name="notches"/> over (x, y); negative scrolls down (X buttons 4 and 5).</summary>
     public void Wheel(int x, int y, int notches)
     {
@@ -70,6 +80,21 @@ internal sealed partial class XTestInput : IDisposable
         XTestFakeKeyEvent(display, code, 1, 0);
         Pause();
         XTestFakeKeyEvent(display, code, 0, 0);
+        Pause();
+    }
+
+    /// <summary>
+    /// Holds <paramref name="modifier"/>, taps <paramref name="keysym"/> and lets go, with no pause between
+    /// the four events, so the whole chord lands between two frames as a quick typist's does.
+    /// </summary>
+    public void Chord(uint modifier, uint keysym)
+    {
+        var held = XKeysymToKeycode(display, modifier);
+        var code = XKeysymToKeycode(display, keysym);
+        XTestFakeKeyEvent(display, held, 1, 0);
+        XTestFakeKeyEvent(display, code, 1, 0);
+        XTestFakeKeyEvent(display, code, 0, 0);
+        XTestFakeKeyEvent(display, held, 0, 0);
         Pause();
     }
 

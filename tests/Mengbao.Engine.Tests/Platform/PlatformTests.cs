@@ -96,6 +96,24 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
+    public void On_macos_data_and_logs_live_in_the_library_folders_whatever_the_xdg_variables_say()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/tmp/xdg-data");
+            var paths = AppPaths.ForDesktop("Mengbao", "second", AppPaths.DesktopSystem.MacOS);
+            Assert.Equal(Path.Combine(home, "Library", "Application Support", "Mengbao", "second"), paths.DataDirectory);
+            Assert.Equal(Path.Combine(home, "Library", "Logs", "Mengbao"), paths.StateDirectory);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
+        }
+    }
+
+    [Fact]
     public void The_device_id_is_stable_per_machine_and_profile_and_hides_the_machine_id()
     {
         Directory.CreateDirectory(dir);

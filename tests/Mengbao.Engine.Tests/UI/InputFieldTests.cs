@@ -168,4 +168,98 @@ public class InputFieldTests
         Assert.False(field.IsFocused);
         Assert.Equal("", field.Text);
     }
+
+    private static Text Label(InputField field) => field.TextComponent!;
+
+    private static void Settle(UiFixture ui, int frames = 3)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            ui.Frame();
+            ui.Ui.BuildDrawList();
+        }
+    }
+
+    [Fact]
+    public void A_composition_shows_underlined_at_the_caret_with_its_cursor_until_the_committed_text_replaces_it()
+    {
+        var (ui, field, log) = Field();
+        ui.Click(Vector2.Zero);
+        Type(ui, "ab", Key.Left);
+
+        ui.Input.SetComposition("ni hao", 2);
+        ui.Frame();
+
+        Assert.Equal("ab", field.Text);
+        Assert.Equal("ani haob", Label(field).Value);
+        Assert.Equal((1, 7), (Label(field).UnderlineStart, Label(field).UnderlineEnd));
+        Assert.Equal(3, Label(field).CaretIndex);
+        Assert.False(field.Placeholder!.Enabled);
+
+        ui.Input.SetComposition("", 0);
+        Type(ui, "你好");
+
+        Assert.Equal("a你好b", field.Text);
+        Assert.Equal("a你好b", Label(field).Value);
+        Assert.Equal(Label(field).UnderlineStart, Label(field).UnderlineEnd);
+        Assert.Equal(["changed ab", "changed a你好b"], log);
+    }
+
+    [Fact]
+    public void A_composition_from_before_the_field_had_focus_is_not_shown_in_it()
+    {
+        var (ui, field, _) = Field();
+        ui.Input.SetComposition("zhong", 5);
+        ui.Frame();
+
+        ui.Click(Vector2.Zero);
+        ui.Frame();
+        Assert.Equal("", Label(field).Value);
+
+        ui.Input.SetComposition("wen", 3);
+        ui.Frame();
+        Assert.Equal("wen", Label(field).Value);
+
+        field.DeactivateInputField();
+        ui.Frame();
+        Assert.Equal("", Label(field).Value);
+    }
+
+    [Theory]
+    [InlineData(KeyModifiers.Ctrl, false, "hello")]
+    [InlineData(KeyModifiers.None, true, "")]
+    public void A_chord_uses_the_modifiers_held_with_its_key_not_those_of_the_frame(KeyModifiers withKey, bool ctrlAtFrame, string expected)
+    {
+        var (ui, field, _) = Field();
+        ui.Ui.Clipboard!.SetText("hello");
+        ui.Click(Vector2.Zero);
+
+        ui.Input.Ctrl = ctrlAtFrame;
+        ui.Input.KeysDown.Add(Key.V);
+        ui.Input.KeyModifiers.Add(withKey);
+        ui.Frame();
+
+        Assert.Equal(expected, field.Text);
+    }
+
+    [Fact]
+    public void A_long_text_scrolls_to_keep_the_caret_inside_the_field_and_back_at_home()
+    {
+        var (ui, field, _) = Field();
+        ui.Click(Vector2.Zero);
+        Type(ui, new string('m', 80));
+        Settle(ui);
+
+        var bounds = field.RectTransform.CanvasBounds;
+        var caret = field.CaretCanvasRect;
+        Assert.True(Label(field).ScrollOffset > 0);
+        Assert.InRange(caret.X, bounds.X, bounds.X + bounds.Width);
+        Assert.NotNull(field.GameObject.GetComponent<Mask>());
+        Assert.Equal(HorizontalWrapMode.Overflow, Label(field).HorizontalOverflow);
+
+        Type(ui, "", Key.Home);
+        Settle(ui);
+        Assert.Equal(0, Label(field).ScrollOffset);
+        Assert.InRange(field.CaretCanvasRect.X, bounds.X, bounds.X + bounds.Width);
+    }
 }

@@ -1,6 +1,7 @@
 using Mengbao.Client.Core;
 using Mengbao.Client.Resources;
 using Mengbao.Client.Resources.Pools;
+using Mengbao.Client.Session;
 using Mengbao.Client.UI.Modals;
 using Mengbao.Engine.Audio;
 using Mengbao.Engine.Hosting;
@@ -13,19 +14,22 @@ using static Mengbao.Client.UI.Modals.CommonModal;
 namespace Mengbao.Client.UI.Preview;
 
 /// <summary>
-/// Opens one modal with sample arguments in a scene of its own, without a server: the view services,
+/// Opens one modal, battle popup or the parental question with sample arguments in a scene of its own, without a server: the view services,
 /// a "UIEntryPoint" canvas over a sky background, and the packaged bundles. For looking at a modal
 /// in the window (<c>--preview VIEW</c>) and for scripting it headless. Main thread only.
 /// </summary>
 public static class ModalPreview
 {
-    /// <summary>The views this preview can open.</summary>
+    /// <summary>The modals this preview can open.</summary>
     public static readonly IReadOnlyList<string> Views =
     [
         nameof(CommonModal), nameof(SingleTextModal), nameof(SingleTextCenterModal), nameof(InputModal),
         nameof(HintTextModal), nameof(HintImageModal), nameof(CopyModal), nameof(GameRuleModal),
         nameof(VideoModal), nameof(InviteConfirmModal), nameof(ChooseGradeModal),
     ];
+
+    /// <summary>Every name <c>--preview</c> takes: the modals, the battle popups in their states, and the parental question.</summary>
+    public static readonly IReadOnlyList<string> AllViews = [.. Views, .. BattlePreview.Views];
 
     public const string Background = "image/decoration/Bg-Blue";
 
@@ -46,9 +50,9 @@ public static class ModalPreview
 
     private static async Task<BaseUI?> Load(EngineHost host, IAudioDevice audio, string view)
     {
-        if (!Views.Contains(view))
+        if (!AllViews.Contains(view))
         {
-            Log.Error("ModalPreview: no preview for '" + view + "'; known: " + string.Join(", ", Views));
+            Log.Error("ModalPreview: no preview for '" + view + "'; known: " + string.Join(", ", AllViews));
             return null;
         }
         var world = host.World;
@@ -62,6 +66,7 @@ public static class ModalPreview
         services.AddComponent(new SoundManager(audio));
         var views = services.AddComponent<UIManager>();
         services.AddComponent<PoolManager>();
+        BattlePreview.FillSession(services.AddComponent<LocalManager>());
         views.Init();
 
         var root = host.Services.Packaged.RootDirectory;
@@ -131,7 +136,7 @@ public static class ModalPreview
                 return views.OpenUI<ChooseGradeModal>(3)?.Show("", ButtonStyle.OkayCancel, CloseType.Manually,
                     PositionType.Center, null, InfoType.Success);
             default:
-                return null;
+                return BattlePreview.Show(views, view);
         }
     }
 

@@ -72,7 +72,12 @@ public class GroupSelectedItemController : Engine.Runtime.Component
         if (item.Selected)
         {
             SelectList.Add(item);
-            if (SelectList.Count > maxCount) OnDeselected?.Invoke([UnselectOldest()]);
+            if (SelectList.Count > maxCount)
+            {
+                // Unselected first: with no listener the call below would not evaluate its argument.
+                var oldest = UnselectOldest();
+                OnDeselected?.Invoke([oldest]);
+            }
         }
         else
         {

@@ -11,7 +11,11 @@ namespace Mengbao.Engine.UI;
 /// the selection), Home, End, Ctrl+A, Ctrl+C, Ctrl+X and Ctrl+V (paste from the clipboard); Enter,
 /// Escape or losing the selection ends editing and runs <see cref="OnEndEdit"/>. Text shows in
 /// <see cref="TextComponent"/> (rich text off), <see cref="Placeholder"/> only while empty.
-/// <see cref="ContentType"/> and <see cref="CharacterLimit"/> filter every insertion. Main thread only.
+/// <see cref="ContentType"/> and <see cref="CharacterLimit"/> filter every insertion. The input method's
+/// composition (pinyin being typed) shows underlined at the caret with its own cursor until it is
+/// committed; the text never wraps, and scrolls sideways to keep the caret in view, clipped to the field's
+/// rectangle (the field carries a <see cref="Mask"/> for that). Key chords use the modifiers held when
+/// their key went down. Main thread only.
 /// </summary>
 public sealed class InputField : Selectable, ITextInputHandler, IPointerClickHandler
 {
@@ -20,6 +24,12 @@ public sealed class InputField : Selectable, ITextInputHandler, IPointerClickHan
     private int anchor;
     private double blinkStart;
     private string text = "";
+    private string composition = "";
+    private int compositionCursor;
+    private int seenCompositionVersion;
+    private bool syncComposition;
+    private string shown = "";
+    private int shownCaret;
 
     public Text? TextComponent { get; set; }
 
@@ -62,12 +72,15 @@ public sealed class InputField : Selectable, ITextInputHandler, IPointerClickHan
 
     public bool WantsTextInput => IsFocused && IsInteractable;
 
+    /// <summary>The input method's text being composed at the caret; empty when none.</summary>
+    public string Composition => composition;
+
     public Rect CaretCanvasRect
     {
         get
         {
             if (TextComponent == null) return RectTransform.CanvasBounds;
-            var box = TextComponent.GetCaretBox(caret);
+            var box = TextComponent.GetCaretBox(shownCaret);
             var m = TextComponent.RectTransform.LayoutMatrix;
             var a = Vector2.Transform(box.Min, m);
             var b = Vector2.Transform(box.Max, m);
@@ -83,6 +96,8 @@ public sealed class InputField : Selectable, ITextInputHandler, IPointerClickHan
         if (!IsInteractable || IsFocused) return;
         IsFocused = true;
         caret = anchor = Text.Length;
+        // A composition left over from another field is not this one's.
+        syncComposition = true;
         RestartBlink();
     }
 
@@ -92,6 +107,7 @@ public sealed class InputField : Selectable, ITextInputHandler, IPointerClickHan
         if (!IsFocused) return;
         IsFocused = false;
         anchor = caret;
+        composition = "";
         OnEndEdit.Invoke(Text);
     }
 
@@ -99,7 +115,12 @@ public sealed class InputField : Selectable, ITextInputHandler, IPointerClickHan
     {
         base.Awake();
         TextComponent ??= GameObject.GetComponentInChildren<Text>(includeInactive: true);
-        if (TextComponent != null) TextComponent.RichText = false;
+        if (TextComponent != null)
+        {
+            TextComponent.RichText = false;
+            TextComponent.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        }
+        if (GameObject.GetComponent<Mask>() == null) GameObject.AddComponent<Mask>();
         Refresh();
     }
 
@@ -115,7 +136,7 @@ public sealed class InputField : Selectable, ITextInputHandler, IPointerClickHan
     {
         base.OnPointerDown(e);
         ActivateInputField();
-        if (IsFocused && TextComponent != null && TextComponent.Value == text)
+        if (IsFocused && TextComponent != null && composition.Length == 0 && TextComponent.Value == text)
             CaretPosition = TextComponent.GetCaretIndexAt(e.Position);
         return true;
     }
@@ -137,15 +158,27 @@ public sealed class InputField : Selectable, ITextInputHandler, IPointerClickHan
     public void OnTextInput(TextInputEvent e)
     {
         var input = e.Input;
+        if (syncComposition)
+        {
+            syncComposition = false;
+            seenCompositionVersion = input.CompositionVersion;
+        }
+        if (input.CompositionVersion != seenCompositionVersion)
+        {
+            seenCompositionVersion = input.CompositionVersion;
+            composition = input.Composition;
+            compositionCursor = input.CompositionCursor;
+            RestartBlink();
+        }
         if (input.TypedText.Length > 0)
         {
             scratch.Clear().Append(input.TypedText);
             Insert(scratch);
         }
-        foreach (var key in input.KeysDown)
+        for (var i = 0; i < input.KeysDown.Count && IsFocused; i++)
         {
-            if (!IsFocused) break;
-            HandleKey(key, input.Ctrl, input.Shift, e);
+            var modifiers = input.ModifiersOf(i);
+            HandleKey(input.KeysDown[i], (modifiers & KeyModifiers.Ctrl) != 0, (modifiers & KeyModifiers.Shift) != 0, e);
         }
     }
 
@@ -273,18 +306,58 @@ public sealed class InputField : Selectable, ITextInputHandler, IPointerClickHan
 
     private void RestartBlink() => blinkStart = World?.Clock.UnscaledTime ?? 0;
 
-    /// <summary>Pushes the text, placeholder, caret and selection to the graphics.</summary>
+    /// <summary>Pushes the text (with the composition), placeholder, caret, selection and scroll to the graphics.</summary>
     private void Refresh()
     {
-        if (Placeholder != null) Placeholder.Enabled = Text.Length == 0;
+        var composing = IsFocused && composition.Length > 0;
+        if (Placeholder != null) Placeholder.Enabled = Text.Length == 0 && !composing;
         if (TextComponent == null) return;
-        TextComponent.Value = Text;
+        UpdateShown(composing);
+        TextComponent.Value = shown;
         var showCaret = IsFocused && IsInteractable && CaretOn();
-        TextComponent.CaretIndex = showCaret || IsFocused && caret != anchor ? caret : -1;
+        TextComponent.CaretIndex = showCaret || IsFocused && caret != anchor ? shownCaret : -1;
         if (!showCaret && TextComponent.CaretIndex >= 0) TextComponent.CaretColor = Color.Clear;
         else TextComponent.CaretColor = CaretColor;
-        TextComponent.SelectionStart = IsFocused ? anchor : 0;
-        TextComponent.SelectionEnd = IsFocused ? caret : 0;
+        TextComponent.SelectionStart = IsFocused && !composing ? anchor : 0;
+        TextComponent.SelectionEnd = IsFocused && !composing ? caret : 0;
+        TextComponent.UnderlineStart = composing ? caret : 0;
+        TextComponent.UnderlineEnd = composing ? caret + composition.Length : 0;
+        ScrollToCaret();
+    }
+
+    // The composition sits at the caret and replaces nothing until the input method commits it.
+    private void UpdateShown(bool composing)
+    {
+        if (!composing)
+        {
+            shown = text;
+            shownCaret = caret;
+            return;
+        }
+        var wanted = text.Length + composition.Length;
+        if (shown.Length != wanted || !shown.AsSpan(0, caret).SequenceEqual(text.AsSpan(0, caret))
+            || !shown.AsSpan(caret, composition.Length).SequenceEqual(composition) || !shown.AsSpan(caret + composition.Length).SequenceEqual(text.AsSpan(caret)))
+            shown = string.Concat(text.AsSpan(0, caret), composition, text.AsSpan(caret));
+        shownCaret = caret + compositionCursor;
+    }
+
+    // Measured on the text's latest layout, so a change scrolls into place by the next frame.
+    private void ScrollToCaret()
+    {
+        var label = TextComponent!;
+        var width = label.RectTransform.Rect.Width - UI.Text.CaretWidth;
+        if (width <= 0 || shown.Length == 0)
+        {
+            label.ScrollOffset = 0;
+            return;
+        }
+        var offset = label.ScrollOffset;
+        var start = label.GetCaretBox(0).X + offset;
+        var caretX = label.GetCaretBox(Math.Min(shownCaret, shown.Length)).X + offset - start;
+        var endX = label.GetCaretBox(shown.Length).X + offset - start;
+        if (caretX - offset > width) offset = caretX - width;
+        if (caretX - offset < 0) offset = caretX;
+        label.ScrollOffset = Math.Clamp(offset, 0, Math.Max(0, endX - width));
     }
 
     private bool CaretOn()

@@ -88,6 +88,22 @@ public sealed class Text : Graphic, ILayoutElement
     internal Color SelectionColor { get; set; } = new(0.65f, 0.8f, 1f, 0.8f);
     internal const float CaretWidth = 2f;
 
+    /// <summary>The input method's text being composed, drawn underlined; empty when both are equal.</summary>
+    internal int UnderlineStart { get; set; }
+    internal int UnderlineEnd { get; set; }
+
+    /// <summary>How far the text is moved left inside its rectangle, so an input field keeps its caret in view.</summary>
+    internal float ScrollOffset
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            arrangeDirty = true;
+        }
+    }
+
     /// <summary>
     /// The id of the link under <paramref name="canvasPoint"/>, or null. Uses the layout of the last
     /// layout pass (the one that was drawn).
@@ -133,6 +149,7 @@ public sealed class Text : Graphic, ILayoutElement
         arrangeDirty = false;
         arrangedRect = rect;
         var wrap = HorizontalOverflow == HorizontalWrapMode.Wrap ? rect.Width : float.PositiveInfinity;
+        if (ScrollOffset > 0) rect = new Rect(rect.X - ScrollOffset, rect.Y, rect.Width + ScrollOffset, rect.Height);
         layout.Arrange(rect, wrap, VerticalOverflow == VerticalWrapMode.Truncate, Alignment, FontSize, Sprites);
     }
 
@@ -152,7 +169,16 @@ public sealed class Text : Graphic, ILayoutElement
             var spriteTint = Color.White with { A = baseColor.A };
             foreach (var (sprite, box) in layout.Sprites) list.AddImage(sprite.Texture, sprite.Source, box, toCanvas, spriteTint);
         }
+        if (UnderlineEnd > UnderlineStart) DrawUnderline(list, toCanvas, baseColor);
         if (CaretIndex >= 0) list.AddRectangle(layout.CaretBox(CaretIndex, CaretWidth), toCanvas, CaretColor);
+    }
+
+    private void DrawUnderline(DrawList list, in Matrix3x2 toCanvas, Color color)
+    {
+        var a = layout.CaretBox(UnderlineStart, 0);
+        var b = layout.CaretBox(UnderlineEnd, 0);
+        var thickness = MathF.Max(2f, FontSize / 14f);
+        if (a.Y == b.Y) list.AddRectangle(new Rect(a.X, a.Y + a.Height * 0.12f, b.X - a.X, thickness), toCanvas, color);
     }
 
     private void DrawSelection(DrawList list, in Matrix3x2 toCanvas)
