@@ -18,7 +18,7 @@ public static class ClientStartup
     public const string FirstScene = "SplashScene";
 
     /// <summary>Starts the client without sound (tools and tests).</summary>
-    public static string? Start(EngineHost host, DesktopOptions options) => Start(host, options, new SilentAudioDevice());
+    public static string? Start(EngineHost host, DesktopOptions options) => Start(host, options, new SilentAudioDevice(), new NoVoiceAudio("no sound devices"));
 
     /// <summary>
     /// Starts the client: keeps its log when asked, registers its components, starts the embedded local
@@ -27,10 +27,10 @@ public static class ClientStartup
     /// found a frame later, when the root object reads it, and replaces the game with an error screen.
     /// Main thread only.
     /// </summary>
-    public static string? Start(EngineHost host, DesktopOptions options, IAudioDevice audio)
+    public static string? Start(EngineHost host, DesktopOptions options, IAudioDevice audio, IVoiceAudio voiceAudio)
     {
         if (options.Log) KeepLog(host);
-        RegisterComponents(host, audio);
+        RegisterComponents(host, audio, voiceAudio);
         var server = StartLocalServer(host, options);
 
         SceneLoad load;
@@ -67,14 +67,14 @@ public static class ClientStartup
         }
     }
 
-    private static void RegisterComponents(EngineHost host, IAudioDevice audio)
+    private static void RegisterComponents(EngineHost host, IAudioDevice audio, IVoiceAudio voiceAudio)
     {
         var registry = host.Components;
         CoreComponents.Register(registry);
         ResourceComponents.Register(registry, audio);
         SessionComponents.Register(registry);
         UiComponents.Register(registry);
-        SceneComponents.Register(registry);
+        SceneComponents.Register(registry, voiceAudio);
     }
 
     private static EmbeddedServer? StartLocalServer(EngineHost host, DesktopOptions options)

@@ -133,6 +133,7 @@ public sealed class GameWindowHost : Game
             new SdlClipboard(), CaptureScreenshot)
         {
             AudioFailure = audioFailure,
+            VoiceAudio = new MonoGameVoiceAudio(outputAvailable: audio.IsAvailable),
         };
         game = start(services);
         game.Screen.Changed += ApplyScreenSettings;

@@ -25,17 +25,21 @@ internal sealed class TestServer : IAsyncDisposable
     public LocalServer Server { get; }
     public HttpClient Http { get; }
 
-    public static async Task<TestServer> StartAsync(string? dataDirectory = null, string? bundleDirectory = null, TimeProvider? clock = null, bool testMode = true, System.Net.IPAddress? listen = null)
+    public static async Task<TestServer> StartAsync(string? dataDirectory = null, string? bundleDirectory = null, TimeProvider? clock = null, Room.CaptureRules? captureRules = null, TimeSpan? roomIdleTimeout = null, bool testMode = true, System.Net.IPAddress? listen = null)
     {
         var server = new LocalServer(new LocalServerOptions
         {
             ListenAddress = listen ?? System.Net.IPAddress.Loopback,
             HttpPort = 0,
             HallPort = 0,
+            RoomPort = 0,
+            VoicePort = 0,
             TestMode = testMode,
             DataDirectory = dataDirectory,
             BundleDirectory = bundleDirectory,
             Clock = clock ?? TimeProvider.System,
+            CaptureRules = captureRules,
+            RoomIdleTimeout = roomIdleTimeout,
         });
         await server.StartAsync();
         return new TestServer(server);

@@ -12,8 +12,9 @@ namespace Mengbao.Server.Hall;
 
 /// <summary>
 /// The hall: players join with their HTTP token, keep a heartbeat, and hear about friends
-/// coming online and going offline, new messages and rank changes. Games (battles, captures,
-/// responder races) are not served here yet; their requests get a ResError saying so.
+/// coming online and going offline, new messages and rank changes, and open capture rooms
+/// (<see cref="CaptureRequests"/>). Battles and responder races are not served here yet; their
+/// requests get a ResError saying so.
 /// One task per connection; a connection that breaks the frame, stays silent longer than the
 /// idle time or has not joined within the join time is closed, and nothing a client sends can
 /// stop the server. Presence follows the connections: a player is online while their joined
@@ -30,11 +31,12 @@ public sealed class HallServer : IAsyncDisposable
     private readonly TimeSpan idleTimeout;
     private readonly TimeSpan joinTimeout;
     private readonly ILogger logger;
+    private readonly CaptureRequests captures;
     private readonly ConcurrentDictionary<HallSession, Task> sessions = new();
     private readonly CancellationTokenSource stopping = new();
     private Task? acceptLoop;
 
-    public HallServer(IPEndPoint endpoint, ServerStore store, GameContent content, PresenceRegistry presence, ServerUrls urls, TimeProvider clock, TimeSpan idleTimeout, TimeSpan joinTimeout, ILogger logger)
+    internal HallServer(IPEndPoint endpoint, ServerStore store, GameContent content, PresenceRegistry presence, ServerUrls urls, TimeProvider clock, TimeSpan idleTimeout, TimeSpan joinTimeout, ILogger logger, CaptureRequests captures)
     {
         listener = new TcpListener(endpoint);
         this.joinTimeout = joinTimeout;
@@ -45,6 +47,7 @@ public sealed class HallServer : IAsyncDisposable
         this.clock = clock;
         this.idleTimeout = idleTimeout;
         this.logger = logger;
+        this.captures = captures;
         store.Social.MessageAdded += OnMessageAdded;
         store.Battles.RankChanged += OnRankChanged;
     }
@@ -164,7 +167,7 @@ public sealed class HallServer : IAsyncDisposable
             case ProtoEnum.ReqHeartBeat:
                 return;
         }
-        if (session.Player is null)
+        if (session.Player is not { } player)
         {
             await session.Send(HallMessages.Error((int)ResponseCode.TOKEN_IS_NULL, texts.HallJoinFirst));
             return;
@@ -179,8 +182,10 @@ public sealed class HallServer : IAsyncDisposable
             case ProtoEnum.ReqCancelTeamResponder:
             case ProtoEnum.ReqLeaveResponder:
                 return;
-            case ProtoEnum.ReqMatchUser:
             case ProtoEnum.ReqCaptureMengbao:
+                await captures.Handle(session, player, request.ReqCaptureMengbao);
+                return;
+            case ProtoEnum.ReqMatchUser:
             case ProtoEnum.ReqInviteFriend:
             case ProtoEnum.ReqCreateRoom:
             case ProtoEnum.ReqGetRoomList:
