@@ -102,6 +102,33 @@ public sealed class HallConnectionTests : IAsyncLifetime
         Assert.Equal(4, (await joined.ReceiveKind(ProtoEnum.ResHeartBeat)).ResHeartBeat.Id);
     }
 
+    [Fact]
+    public async Task Frames_whose_field_declares_a_billion_bytes_close_their_connection_and_cost_no_memory()
+    {
+        // Length 6, then field 15 as length-delimited with a length of 1,000,000,000.
+        byte[] bomb = [0x06, 0x00, 0x00, 0x00, 0x7A, 0x80, 0x94, 0xEB, 0xDC, 0x03];
+        var login = await server.LoginVisitor("bomb");
+        await Settle();
+        var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+
+        foreach (var port in new[] { server.Server.HallPort, server.Server.RoomPort })
+        {
+            for (var i = 0; i < 10; i++)
+            {
+                using var client = await HallTestClient.ConnectAsync(port);
+                await client.Stream.WriteAsync(bomb);
+                Assert.True(await client.ClosedByServer(), $"port {port}: a lying frame left its connection open");
+            }
+        }
+
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
+        Assert.True(allocated < 64L * 1024 * 1024, $"{allocated / (1024 * 1024)} MB allocated for 20 lying frames");
+        // The server still serves honest peers.
+        using var honest = await HallTestClient.ConnectAsync(server.Server.HallPort);
+        await honest.SendJoin(login.token!);
+        await honest.ReceiveKind(ProtoEnum.ResJoin);
+    }
+
     /// <summary>One short-lived connection, ended in one of four ways.</summary>
     private async Task OneConnection(string token, int way, CancellationToken cancellation)
     {
