@@ -13,7 +13,7 @@ public sealed class HallConnectionCollection;
 public sealed class HallConnectionTests : IAsyncLifetime
 {
     private const int Clients = 8;
-    private const int Rounds = 150;
+    private const int Rounds = 400;
 
     private TestServer server = null!;
 
