@@ -128,11 +128,13 @@ public sealed class ProfileAndLobbyTests : IAsyncLifetime
         Assert.Equal(before, (await Info(token)).avatar);
     }
 
-    [Fact]
-    public async Task A_body_over_the_request_limit_gets_the_same_too_big_answer()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public async Task A_body_over_the_request_limit_gets_the_same_too_big_answer(int limits)
     {
         var token = (await server.LoginVisitor("huge-avatar")).token!;
-        var avatar = Convert.ToBase64String([0x89, 0x50, 0x4E, 0x47, .. new byte[ApiDispatcher.MaxBodyBytes]]);
+        var avatar = Convert.ToBase64String([0x89, 0x50, 0x4E, 0x47, .. new byte[limits * ApiDispatcher.MaxBodyBytes]]);
         var reply = await server.Call(ApiType.UploadAvatar, new { avatar }, token);
         Assert.Equal((1000, ApiTexts.AvatarTooLarge), (TestServer.Code(reply), (string)reply["message"]!));
         // The server is still answering on the same client.

@@ -19,9 +19,10 @@ namespace Mengbao.Server.Http;
 /// </summary>
 public sealed partial class ApiServer : IAsyncDisposable
 {
-    // Bodies up to this size are read to their end and answered "too big" past ApiDispatcher.MaxBodyBytes;
-    // only a larger one is cut off by Kestrel.
-    private const long HardBodyLimit = 4L * ApiDispatcher.MaxBodyBytes;
+    // Bodies up to this size are read to their end and answered "too big" past ApiDispatcher.MaxBodyBytes,
+    // what lies past that limit being dropped as it arrives (so memory stays at the limit); only a larger
+    // one is cut off by Kestrel, which a sender that writes its whole body first sees as a broken pipe.
+    private const long HardBodyLimit = 1024L * 1024 * 1024;
 
     private readonly WebApplication app;
 
