@@ -23,12 +23,33 @@ public sealed class SocketHandlerFuzzTests
 
     private sealed record FuzzCase(byte[] Bytes, bool Decodable, bool Truncated, bool Lies = false);
 
-    [Fact]
-    public void Random_and_mutated_frames_end_only_their_own_connection_once()
+    public static TheoryData<string> Connections => new() { "hall", "room", "responder" };
+
+    [Theory]
+    [MemberData(nameof(Connections))]
+    public void Random_and_mutated_frames_end_only_their_own_connection_once(string connection)
     {
-        var random = new Random(20251223);
-        var seeds = SeedMessages().Select(Encode).ToArray();
-        var cases = Enumerable.Range(0, Cases).Select(_ => Mutate<ResMessage>(random, seeds[random.Next(seeds.Length)], SocketHandler<ReqMessage, ResMessage>.MaxFrameLength)).ToArray();
+        switch (connection)
+        {
+            case "hall":
+                Fuzz<ReqMessage, ResMessage>(SocketName.Hall, HallSeeds(), 20251223);
+                break;
+            case "room":
+                Fuzz<RoomProto.ReqMessage, RoomProto.ResMessage>(SocketName.Room, RoomSeeds(), 20251225);
+                break;
+            default:
+                Fuzz<ResponderProto.ReqMessage, ResponderProto.ResMessage>(SocketName.Responder, ResponderSeeds(), 20251226);
+                break;
+        }
+    }
+
+    private static void Fuzz<TRequest, TResponse>(SocketName name, IEnumerable<TResponse> seedMessages, int seed)
+        where TRequest : class
+        where TResponse : class
+    {
+        var random = new Random(seed);
+        var seeds = seedMessages.Select(Encode).ToArray();
+        var cases = Enumerable.Range(0, Cases).Select(_ => Mutate<TResponse>(random, seeds[random.Next(seeds.Length)], SocketHandler<TRequest, TResponse>.MaxFrameLength)).ToArray();
 
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
         Parallel.For(0, Workers, new ParallelOptions { MaxDegreeOfParallelism = Workers }, worker =>
@@ -37,7 +58,7 @@ public sealed class SocketHandlerFuzzTests
             using var server = new LoopbackServer();
             for (var i = worker; i < cases.Length; i += Workers)
             {
-                var problem = Run(server, cases[i]);
+                var problem = Run<TRequest, TResponse>(name, server, cases[i]);
                 if (problem != null)
                 {
                     failures.Add($"case {i} ({Convert.ToHexString(cases[i].Bytes.AsSpan(0, Math.Min(24, cases[i].Bytes.Length)))}): {problem}");
@@ -114,10 +135,12 @@ public sealed class SocketHandlerFuzzTests
         return fuzz.Decodable ? "a decodable frame ended the connection" : null;
     }
 
-    private static string? Run(LoopbackServer server, FuzzCase fuzz)
+    private static string? Run<TRequest, TResponse>(SocketName name, LoopbackServer server, FuzzCase fuzz)
+        where TRequest : class
+        where TResponse : class
     {
         var mainThread = new MainThreadQueue();
-        var handler = new SocketHandler<ReqMessage, ResMessage>(SocketName.Hall, mainThread.Queue, ReceiveTimeoutMs);
+        var handler = new SocketHandler<TRequest, TResponse>(name, mainThread.Queue, ReceiveTimeoutMs);
         var received = 0;
         var shutDowns = 0;
         handler.ResponseHandler += _ => received++;
@@ -262,7 +285,7 @@ public sealed class SocketHandlerFuzzTests
         return stream.ToArray();
     }
 
-    private static IEnumerable<ResMessage> SeedMessages()
+    private static IEnumerable<ResMessage> HallSeeds()
     {
         yield return new ResMessage { Proto = (int)ProtoEnum.ResHeartBeat, ServerTime = 1_700_000_000_000, ResHeartBeat = new ResHeartBeat { Id = 3, Time = -5 } };
         yield return new ResMessage { Proto = (int)ProtoEnum.ResError, ResError = new ResError { Code = 2001, Message = "至少需要捕获2个萌宝才可以出征" } };
@@ -278,6 +301,22 @@ public sealed class SocketHandlerFuzzTests
         };
         yield return new ResMessage { Proto = (int)ProtoEnum.ResJoinRoom, ResJoinRoom = new ResJoinRoom { RoomId = "r1", Server = "127.0.0.1", Port = 17882, MengbaoIds = [1, 4] } };
         yield return new ResMessage { Proto = (int)ProtoEnum.NotifyResumeGame };
+    }
+
+    private static IEnumerable<RoomProto.ResMessage> RoomSeeds()
+    {
+        var question = new RoomProto.Question { QuestionId = 9, MengbaoId = 2, Level = 1, Title = "3 + 4 = ?", Options = { "5", "6", "7", "8" }, Answer = 3 };
+        yield return new RoomProto.ResMessage { Proto = (int)RoomProto.ProtoEnum.ResJoinRoom, ServerTime = 5, ResJoinRoom = new RoomProto.ResJoinRoom { Time = 5 } };
+        yield return new RoomProto.ResMessage { Proto = (int)RoomProto.ProtoEnum.ResMyQuestion, ServerTime = 6, ResMyQuestion = new RoomProto.ResMyQuestion { Questions = { question, question }, Propids = [1, 2], AnswerSeconds = 20 } };
+        yield return new RoomProto.ResMessage { Proto = (int)RoomProto.ProtoEnum.ResGameOver, ServerTime = 7, ResGameOver = new RoomProto.ResGameOver { Result = 1, Reason = "对手离开了" } };
+    }
+
+    private static IEnumerable<ResponderProto.ResMessage> ResponderSeeds()
+    {
+        var question = new ResponderProto.Question { QuestionId = 9, MengbaoId = 2, Level = 1, Title = "5 - 2 = ?", Options = { "1", "2", "3", "4" } };
+        yield return new ResponderProto.ResMessage { Proto = (int)ResponderProto.ProtoEnum.ResJoinResponder, ServerTime = 5, ResJoinResponder = new ResponderProto.ResJoinResponder { Time = 5 } };
+        yield return new ResponderProto.ResMessage { Proto = (int)ResponderProto.ProtoEnum.ResEnemyQuestion, ServerTime = 6, ResEnemyQuestion = new ResponderProto.ResEnemyQuestion { Question = question, AnswerSeconds = 20, EnableAnswer = true } };
+        yield return new ResponderProto.ResMessage { Proto = (int)ResponderProto.ProtoEnum.ResError, ServerTime = 7, ResError = new ResponderProto.ResError { Code = 1, Message = "比赛已结束" } };
     }
 
     private static IEnumerable<ReqMessage> RequestSeeds()
