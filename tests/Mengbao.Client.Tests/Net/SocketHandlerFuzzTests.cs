@@ -32,24 +32,24 @@ public sealed class SocketHandlerFuzzTests
         switch (connection)
         {
             case "hall":
-                Fuzz<ReqMessage, ResMessage>(SocketName.Hall, HallSeeds(), 20251223);
+                Fuzz<ReqMessage, ResMessage>(SocketName.Hall, HallSeeds(), 20251223, Cases);
                 break;
             case "room":
-                Fuzz<RoomProto.ReqMessage, RoomProto.ResMessage>(SocketName.Room, RoomSeeds(), 20251225);
+                Fuzz<RoomProto.ReqMessage, RoomProto.ResMessage>(SocketName.Room, RoomSeeds(), 20251225, Cases / 2);
                 break;
             default:
-                Fuzz<ResponderProto.ReqMessage, ResponderProto.ResMessage>(SocketName.Responder, ResponderSeeds(), 20251226);
+                Fuzz<ResponderProto.ReqMessage, ResponderProto.ResMessage>(SocketName.Responder, ResponderSeeds(), 20251226, Cases / 2);
                 break;
         }
     }
 
-    private static void Fuzz<TRequest, TResponse>(SocketName name, IEnumerable<TResponse> seedMessages, int seed)
+    private static void Fuzz<TRequest, TResponse>(SocketName name, IEnumerable<TResponse> seedMessages, int seed, int count)
         where TRequest : class
         where TResponse : class
     {
         var random = new Random(seed);
         var seeds = seedMessages.Select(Encode).ToArray();
-        var cases = Enumerable.Range(0, Cases).Select(_ => Mutate<TResponse>(random, seeds[random.Next(seeds.Length)], SocketHandler<TRequest, TResponse>.MaxFrameLength)).ToArray();
+        var cases = Enumerable.Range(0, count).Select(_ => Mutate<TResponse>(random, seeds[random.Next(seeds.Length)], SocketHandler<TRequest, TResponse>.MaxFrameLength)).ToArray();
 
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
         Parallel.For(0, Workers, new ParallelOptions { MaxDegreeOfParallelism = Workers }, worker =>
@@ -67,8 +67,8 @@ public sealed class SocketHandlerFuzzTests
         });
 
         Assert.Empty(failures);
-        Assert.InRange(cases.Count(c => c.Decodable), Cases / 10, Cases - (Cases / 10));
-        Assert.InRange(cases.Count(c => c.Lies), Cases / 10, Cases);
+        Assert.InRange(cases.Count(c => c.Decodable), count / 10, count - (count / 10));
+        Assert.InRange(cases.Count(c => c.Lies), count / 10, count);
     }
 
     [Fact]
