@@ -25,7 +25,7 @@ public static class HttpHelper
 
     private static int downloadsInFlight;
 
-    /// <summary>Picture downloads started by <see cref="GetSprite"/> that have not arrived yet.</summary>
+    /// <summary>Pictures asked for with <see cref="GetSprite"/> that are not shown (or refused) yet: downloading or decoding.</summary>
     public static int DownloadsInFlight => Volatile.Read(ref downloadsInFlight);
 
     /// <summary>
@@ -37,20 +37,29 @@ public static class HttpHelper
     /// </summary>
     public static async Task GetSprite(string url, Action<Sprite> setSprite)
     {
+        // Counted until the picture is shown, so a script that waits for idle sees the decoded picture.
+        Interlocked.Increment(ref downloadsInFlight);
+        try
+        {
+            await ShowPicture(url, setSprite);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref downloadsInFlight);
+        }
+    }
+
+    private static async Task ShowPicture(string url, Action<Sprite> setSprite)
+    {
         byte[]? bytes;
         try
         {
-            Interlocked.Increment(ref downloadsInFlight);
             bytes = await HttpTransport.GetCappedAsync(url, MaxImageBytes);
         }
         catch (Exception e) when (HttpTransport.IsTransportFailure(e) || e is UriFormatException or InvalidOperationException)
         {
             Log.Warning("{0} GetSprite {1} failed: {2}", LogHead, url, e.Message);
             return;
-        }
-        finally
-        {
-            Interlocked.Decrement(ref downloadsInFlight);
         }
 
         if (bytes == null)

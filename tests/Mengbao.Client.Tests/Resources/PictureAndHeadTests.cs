@@ -95,9 +95,14 @@ public class PictureAndHeadTests
         var rig = new ResourceRig(textures: textures);
         var mainThread = Environment.CurrentManagedThreadId;
         Sprite? shown = null;
+        var inFlightWhenShown = 0;
 
         Task? download = null;
-        RunInFrame(rig, () => download = HttpHelper.GetSprite(server.BaseUrl + "/" + name, sprite => shown = sprite));
+        RunInFrame(rig, () => download = HttpHelper.GetSprite(server.BaseUrl + "/" + name, sprite =>
+        {
+            shown = sprite;
+            inFlightWhenShown = HttpHelper.DownloadsInFlight;
+        }));
         rig.Run(download!);
 
         if (shownWidth == 0)
@@ -111,6 +116,8 @@ public class PictureAndHeadTests
             Assert.Equal(shownWidth, shown!.Texture.Width);
             Assert.NotEqual(mainThread, Assert.Single(textures.Decoded));
             Assert.Equal(mainThread, Assert.Single(textures.Created));
+            // Scripts wait for idle before a screenshot: a picture still decoding counts as in flight.
+            Assert.True(inFlightWhenShown > 0, "the picture was no longer counted while it was decoded");
         }
     }
 
