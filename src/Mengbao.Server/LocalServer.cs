@@ -101,9 +101,14 @@ public sealed class LocalServer : IAsyncDisposable
         var tickets = new RoomTickets(roomServer.Host, roomServer.Port, options.VoiceAppId, VoiceMasterSecret);
         var captureRules = options.CaptureRules ?? (options.TestMode ? CaptureRules.Test : CaptureRules.Standard);
         var captures = new CaptureRequests(store, Content, host, tickets, new CaptureRecords(store.Battles), captureRules, random, options.Clock);
+        var battleRules = options.BattleRules ?? (options.TestMode ? BattleRules.Test : BattleRules.Standard);
+        var timings = options.HallTimings ?? (options.TestMode ? HallTimings.Test : HallTimings.Standard);
+        var launcher = new BattleLauncher(store, Content, presence, urls, host, tickets, new BattleRecords(store), battleRules, random, options.Clock);
+        var invites = new InviteRequests(store, Content, presence, urls, host, launcher, timings, random, options.Clock);
+        var matches = new MatchRequests(store, Content, host, launcher, timings, random, options.Clock);
         var idle = options.HallIdleTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(5) : TimeSpan.FromSeconds(90));
         var join = options.HallJoinTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(2) : TimeSpan.FromSeconds(10));
-        hall = new HallServer(new System.Net.IPEndPoint(options.ListenAddress, options.HallPort), store, Content, presence, urls, options.Clock, idle, join, logs.CreateLogger<HallServer>(), captures);
+        hall = new HallServer(new System.Net.IPEndPoint(options.ListenAddress, options.HallPort), store, Content, presence, urls, options.Clock, idle, join, logs.CreateLogger<HallServer>(), captures, invites, matches, new RoomListRequests(Content, presence, urls, launcher));
         hall.Start();
         voice = new VoiceService(options.VoicePort ?? (options.TestMode ? 0 : LocalServerOptions.DefaultVoicePort), options.VoiceAppId, VoiceMasterSecret.ToArray(), options.Clock, options.VoiceTimings ?? VoiceTimings.Default, logs.CreateLogger<VoiceService>());
         voice.Start();

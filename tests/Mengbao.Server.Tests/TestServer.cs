@@ -26,7 +26,7 @@ internal sealed class TestServer : IAsyncDisposable
     public HttpClient Http { get; }
 
     public static async Task<TestServer> StartAsync(string? dataDirectory = null, string? bundleDirectory = null, TimeProvider? clock = null, Room.CaptureRules? captureRules = null, TimeSpan? roomIdleTimeout = null,
-        ParentalGateRule parentalGate = ParentalGateRule.Off, bool testMode = true, System.Net.IPAddress? listen = null)
+        ParentalGateRule parentalGate = ParentalGateRule.Off, Hall.HallTimings? hallTimings = null, Room.BattleRules? battleRules = null, bool testMode = true, System.Net.IPAddress? listen = null)
     {
         var server = new LocalServer(new LocalServerOptions
         {
@@ -42,6 +42,8 @@ internal sealed class TestServer : IAsyncDisposable
             ParentalGate = parentalGate,
             CaptureRules = captureRules,
             RoomIdleTimeout = roomIdleTimeout,
+            HallTimings = hallTimings,
+            BattleRules = battleRules,
         });
         await server.StartAsync();
         return new TestServer(server);
