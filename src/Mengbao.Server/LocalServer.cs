@@ -24,6 +24,7 @@ public sealed class LocalServer : IAsyncDisposable
     private ServerStore? store;
     private ApiServer? api;
     private HallServer? hall;
+    private PresenceRegistry? presence;
     private VoiceService? voice;
     private RoomHost? rooms;
     private RoomServer? roomServer;
@@ -58,6 +59,10 @@ public sealed class LocalServer : IAsyncDisposable
     public RoomHost Rooms => rooms ?? throw new InvalidOperationException("The server is not started.");
     public string DataDirectory => dataDirectory;
 
+    internal HallServer Hall => hall ?? throw new InvalidOperationException("The server is not started.");
+
+    internal PresenceRegistry Presence => presence ?? throw new InvalidOperationException("The server is not started.");
+
     /// <summary>"http://127.0.0.1:PORT"; the API lives under the route table's prefix.</summary>
     public string BaseAddress => "http://127.0.0.1:" + HttpPort.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -82,11 +87,12 @@ public sealed class LocalServer : IAsyncDisposable
         var urls = new ServerUrls();
         var seats = new RoomSeats();
         var host = rooms = new RoomHost(seats, options.Clock, logs.CreateLogger<RoomHost>());
-        var presence = new PresenceRegistry(userId => host.GameOf(userId) is { Started: true });
+        presence = new PresenceRegistry(userId => host.GameOf(userId) is { Started: true });
         var seed = options.Seed ?? (options.TestMode ? LocalServerOptions.TestSeed : null);
         var random = new ServerRandom(seed);
-        var services = new ApiServices(store, Content, presence, urls, random, Path.Combine(dataDirectory, "avatars"), new ParentalGate(options.ParentalGate, options.Clock), options.Clock);
-        api = ApiServer.Create(options.HttpPort, routes, services, new PictureMaker(), options.BundleDirectory, options.ConsoleLog);
+        var testAuthorizations = options.TestMode || System.Net.IPAddress.IsLoopback(options.ListenAddress);
+        var services = new ApiServices(store, Content, presence, urls, random, Path.Combine(dataDirectory, "avatars"), new ParentalGate(options.ParentalGate, options.Clock), options.Clock, testAuthorizations);
+        api = ApiServer.Create(new System.Net.IPEndPoint(options.ListenAddress, options.HttpPort), routes, services, new PictureMaker(), options.BundleDirectory, options.ConsoleLog);
         await api.StartAsync(cancellation);
         urls.Base = BaseAddress;
         var roomIdle = options.RoomIdleTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(20) : TimeSpan.FromSeconds(60));
@@ -101,7 +107,8 @@ public sealed class LocalServer : IAsyncDisposable
         var invites = new InviteRequests(store, Content, presence, urls, host, launcher, timings, random, options.Clock);
         var matches = new MatchRequests(store, Content, host, launcher, timings, random, options.Clock);
         var idle = options.HallIdleTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(5) : TimeSpan.FromSeconds(90));
-        hall = new HallServer(options.HallPort, store, Content, presence, urls, options.Clock, idle, logs.CreateLogger<HallServer>(), captures, invites, matches, new RoomListRequests(Content, presence, urls, launcher));
+        var join = options.HallJoinTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(2) : TimeSpan.FromSeconds(10));
+        hall = new HallServer(new System.Net.IPEndPoint(options.ListenAddress, options.HallPort), store, Content, presence, urls, options.Clock, idle, join, logs.CreateLogger<HallServer>(), captures, invites, matches, new RoomListRequests(Content, presence, urls, launcher));
         hall.Start();
         voice = new VoiceService(options.VoicePort ?? (options.TestMode ? 0 : LocalServerOptions.DefaultVoicePort), options.VoiceAppId, VoiceMasterSecret.ToArray(), options.Clock, options.VoiceTimings ?? VoiceTimings.Default, logs.CreateLogger<VoiceService>());
         voice.Start();
