@@ -171,7 +171,9 @@ public class SocketHandler<Request, Response>
 
         var connecting = attempt.ConnectAsync(address, serverPort);
         connecting.ContinueWith(task => OnConnectCompleted(task, attempt), TaskScheduler.Default);
-        if (((IAsyncResult)connecting).AsyncWaitHandle.WaitOne(ConnectWaitMs))
+        // A refused connection completes at once, but failed: it is a failed attempt like a timed-out one,
+        // so its loss is reported and the caller's retry rules apply.
+        if (((IAsyncResult)connecting).AsyncWaitHandle.WaitOne(ConnectWaitMs) && connecting.IsCompletedSuccessfully)
         {
             isStopReceive = false;
             new Thread(() => ReceiveLoop(attempt))
