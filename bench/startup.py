@@ -108,9 +108,9 @@ def run(cmd, env, marker, cwd, idle=False, stats=None):
     result["cpu"] = usage.ru_utime + usage.ru_stime
     if idle and stats and os.path.exists(stats):
         frames = [json.loads(l) for l in open(stats) if l.strip()]
-        steady = [f for f in frames if f.get("screen") == "steady"] or frames
-        if steady:
-            last = steady[len(steady) // 2:]
+        if frames:
+            # The main view settles within a second or two; the script then idles five more.
+            last = frames[-3:]
             result["ms_per_frame"] = statistics.median(f["mainCpuMsPerFrame"] for f in last)
             result["fps"] = statistics.median(f["framesPerSecond"] for f in last)
             result["drawn_per_s"] = statistics.median(f["drawnPerSecond"] for f in last)

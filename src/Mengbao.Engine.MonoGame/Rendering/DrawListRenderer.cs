@@ -40,8 +40,12 @@ public sealed class DrawListRenderer : IDisposable
     /// <summary>The colour of the letterbox bars and of the canvas before anything is drawn.</summary>
     public Color ClearColor { get; set; } = new(28, 44, 74);
 
+    /// <summary>Draw calls of the last <see cref="Draw"/>.</summary>
+    public int DrawCalls => batch.DrawCalls;
+
     public void Draw(DrawList list)
     {
+        batch.DrawCalls = 0;
         var canvas = list.Canvas;
         var width = device.PresentationParameters.BackBufferWidth;
         var height = device.PresentationParameters.BackBufferHeight;

@@ -31,6 +31,28 @@ public sealed class DrawList
         return true;
     }
 
+    /// <summary>
+    /// True when <paramref name="other"/> holds the same commands for the same canvas, so drawing it would
+    /// give the same pixels as drawing this list (textures are compared by identity: their pixels never change).
+    /// </summary>
+    public bool SameAs(DrawList other)
+    {
+        if (Count != other.Count || Canvas != other.Canvas) return false;
+        for (var i = 0; i < Count; i++)
+            if (!Same(commands[i], other.commands[i])) return false;
+        return true;
+    }
+
+    /// <summary>Makes this list a copy of <paramref name="source"/> (its storage grows to fit, and is reused).</summary>
+    public void CopyFrom(DrawList source)
+    {
+        Clear();
+        if (commands.Length < source.Count) commands = new DrawCommand[source.commands.Length];
+        Array.Copy(source.commands, commands, source.Count);
+        Count = source.Count;
+        Canvas = source.Canvas;
+    }
+
     public void Clear()
     {
         Array.Clear(commands, 0, Count);
@@ -93,6 +115,13 @@ public sealed class DrawList
         ref var c = ref Next(DrawCommandKind.PopClip);
         c.HasClip = TryGetCurrentClip(out c.Clip);
     }
+
+    private static bool Same(in DrawCommand a, in DrawCommand b) =>
+        a.Kind == b.Kind && a.Matrix == b.Matrix && a.Color == b.Color && ReferenceEquals(a.Texture, b.Texture)
+        && a.Source == b.Source && a.Destination == b.Destination && a.FontSize == b.FontSize && a.Face == b.Face
+        && a.Position == b.Position && a.OutlineColor == b.OutlineColor && a.OutlineWidth == b.OutlineWidth
+        && a.ShadowColor == b.ShadowColor && a.ShadowOffset == b.ShadowOffset && a.Clip == b.Clip && a.HasClip == b.HasClip
+        && a.TextLength == b.TextLength && (a.Kind != DrawCommandKind.Text || a.TextSpan.SequenceEqual(b.TextSpan));
 
     private ref DrawCommand Next(DrawCommandKind kind)
     {
