@@ -19,11 +19,8 @@ public static class ClientStartup
     public const string FirstScene = "SplashScene";
 
     /// <summary>Starts the client without sound (tools and tests).</summary>
-    public static string? Start(EngineHost host, DesktopOptions options) => Start(host, options, new SilentAudioDevice());
-
-    /// <summary>Starts the client, starting the embedded local server first where one is needed.</summary>
-    public static string? Start(EngineHost host, DesktopOptions options, IAudioDevice audio) =>
-        Start(host, options, audio, StartLocalServer(host.Services, options));
+    public static string? Start(EngineHost host, DesktopOptions options) =>
+        Start(host, options, new SilentAudioDevice(), new NoVoiceAudio("no sound devices"), StartLocalServer(host.Services, options));
 
     /// <summary>
     /// Starts the embedded local server off the main thread when the chosen server set is on this machine
@@ -44,10 +41,10 @@ public static class ClientStartup
     /// found a frame later, when the root object reads it, and replaces the game with an error screen.
     /// Main thread only.
     /// </summary>
-    public static string? Start(EngineHost host, DesktopOptions options, IAudioDevice audio, Task<EmbeddedServer?> server)
+    public static string? Start(EngineHost host, DesktopOptions options, IAudioDevice audio, IVoiceAudio voiceAudio, Task<EmbeddedServer?> server)
     {
         if (options.Log) KeepLog(host);
-        RegisterComponents(host, audio);
+        RegisterComponents(host, audio, voiceAudio);
 
         SceneLoad load;
         try
@@ -83,14 +80,14 @@ public static class ClientStartup
         }
     }
 
-    private static void RegisterComponents(EngineHost host, IAudioDevice audio)
+    private static void RegisterComponents(EngineHost host, IAudioDevice audio, IVoiceAudio voiceAudio)
     {
         var registry = host.Components;
         CoreComponents.Register(registry);
         ResourceComponents.Register(registry, audio);
         SessionComponents.Register(registry);
         UiComponents.Register(registry);
-        SceneComponents.Register(registry);
+        SceneComponents.Register(registry, voiceAudio);
     }
 
     /// <summary>Stops the embedded server once its start has ended; stopping it again does nothing.</summary>

@@ -32,6 +32,8 @@ public static class DesktopCommandLine
         var config = ExistingFile("--config", "Use this file instead of the packaged server configuration");
         var httpConfig = ExistingFile("--http-config", "Use this file instead of the packaged HTTP API table");
         var script = ExistingFile("--script", "Run an automation script after start-up and exit with its result");
+        var voiceIn = ExistingFile("--voice-in", "Voice chat hears this 16-bit PCM WAV file instead of the microphone");
+        var voiceOut = new Option<FileInfo?>("--voice-out") { Description = "Voice chat plays into this WAV file (written at quit) instead of the speaker", HelpName = "FILE" };
         var log = new Option<bool>("--log") { Description = "Write the client's log to a file in the data folder" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)" };
         var headless = new Option<bool>("--headless")
@@ -73,7 +75,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Mengbao (萌宝): the quiz game for children, with its local server")
         {
-            profile, config, httpConfig, script, log, fullscreen, headless, window, stats, gallery, preview, pointerTest,
+            profile, config, httpConfig, script, voiceIn, voiceOut, log, fullscreen, headless, window, stats, gallery, preview, pointerTest,
         };
         root.Validators.Add(r =>
         {
@@ -86,6 +88,8 @@ public static class DesktopCommandLine
             ConfigFile = result.GetValue(config),
             HttpConfigFile = result.GetValue(httpConfig),
             ScriptFile = result.GetValue(script),
+            VoiceIn = result.GetValue(voiceIn),
+            VoiceOut = result.GetValue(voiceOut),
             Log = result.GetValue(log),
             Fullscreen = result.GetValue(fullscreen),
             Headless = result.GetValue(headless),

@@ -15,6 +15,12 @@ public sealed record DesktopOptions
     /// <summary>An automation script to run after start-up; the exit code is its result.</summary>
     public FileInfo? ScriptFile { get; init; }
 
+    /// <summary>A WAV file voice chat hears instead of the microphone; null for the microphone.</summary>
+    public FileInfo? VoiceIn { get; init; }
+
+    /// <summary>A WAV file voice chat plays into (written at quit) instead of the speaker; null for the speaker.</summary>
+    public FileInfo? VoiceOut { get; init; }
+
     /// <summary>Write the client's log to a file in the data folder.</summary>
     public bool Log { get; init; }
 

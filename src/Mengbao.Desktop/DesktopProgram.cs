@@ -56,7 +56,7 @@ public static class DesktopProgram
                 if (options.Gallery) WidgetGallery.Build(game.Host, backend.Audio);
                 else if (options.Preview != null) ModalPreview.Open(game.Host, backend.Audio, options.Preview);
                 else if (options.PointerTest) PointerTestScreen.Build(game.Host, Console.Out);
-                else ClientStartup.Start(game.Host, options, backend.Audio, server!);
+                else ClientStartup.Start(game.Host, options, backend.Audio, VoiceFiles.Audio(options, backend.VoiceAudio, game.Application), server!);
                 if (options.ScriptFile != null)
                 {
                     var automation = ClientAutomation.Attach();

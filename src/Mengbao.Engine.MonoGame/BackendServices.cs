@@ -21,4 +21,7 @@ public sealed record BackendServices(
 {
     /// <summary>Why sound is unavailable (null when <see cref="IAudioDevice.IsAvailable"/>).</summary>
     public string? AudioFailure { get; init; }
+
+    /// <summary>The microphone and the voice output of voice chat.</summary>
+    public IVoiceAudio VoiceAudio { get; init; } = new NoVoiceAudio("no sound devices");
 }

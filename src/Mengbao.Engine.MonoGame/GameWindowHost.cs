@@ -123,6 +123,7 @@ public sealed class GameWindowHost : Game
         Sdl.SetWindowMinimumSize(Window.Handle, WindowOptions.MinWidth, WindowOptions.MinHeight);
         Window.ClientSizeChanged += OnClientSizeChanged;
         reader.TextFromSdl = SdlTextEvents.Install();
+        reader.TapsFromSdl = SdlPointerEvents.Install();
         if (!reader.TextFromSdl) Window.TextInput += (_, e) => reader.OnTextInput(e.Character);
         Window.KeyDown += (_, e) => reader.OnKeyDown(e.Key);
         // Text input runs only while an input field has focus.
@@ -142,6 +143,7 @@ public sealed class GameWindowHost : Game
             new SdlClipboard(), CaptureScreenshot)
         {
             AudioFailure = audioFailure,
+            VoiceAudio = new MonoGameVoiceAudio(outputAvailable: audio.IsAvailable),
         };
         stats = new FrameStatistics(options.StatsFile);
         game = start(services);

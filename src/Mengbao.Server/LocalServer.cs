@@ -3,13 +3,15 @@ using Mengbao.Server.Content;
 using Mengbao.Server.Hall;
 using Mengbao.Server.Http;
 using Mengbao.Server.Images;
+using Mengbao.Server.Room;
 using Mengbao.Server.Store;
+using Mengbao.Server.Voice;
 using Microsoft.Extensions.Logging;
 
 namespace Mengbao.Server;
 
 /// <summary>
-/// The whole local server in one object: store, content, HTTP API and hall, on loopback.
+/// The whole local server in one object: store, content, HTTP API, hall, battle rooms and voice service, on loopback.
 /// <see cref="StartAsync"/> and <see cref="StopAsync"/> may be called from any thread, once
 /// each; the ports are known after start. The Desktop program hosts it in-process; tests start
 /// it on ports 0.
@@ -22,6 +24,9 @@ public sealed class LocalServer : IAsyncDisposable
     private ServerStore? store;
     private ApiServer? api;
     private HallServer? hall;
+    private VoiceService? voice;
+    private RoomHost? rooms;
+    private RoomServer? roomServer;
     private ILoggerFactory? logs;
 
     public LocalServer(LocalServerOptions options)
@@ -30,10 +35,24 @@ public sealed class LocalServer : IAsyncDisposable
         ownsDataDirectory = options.TestMode && options.DataDirectory is null;
         dataDirectory = options.DataDirectory
             ?? (options.TestMode ? Path.Combine(Path.GetTempPath(), "mengbao-test-" + Guid.NewGuid().ToString("N")) : LocalServerOptions.DefaultDataDirectory);
+        VoiceMasterSecret = (options.VoiceMasterSecret ?? VoiceRoomKeys.NewMasterSecret()).ToArray();
+        // A configured secret too short to key rooms fails here rather than at the first game.
+        _ = VoiceRoomKeys.ForRoom(VoiceMasterSecret.Span, "start");
     }
 
     public int HttpPort => api?.Port ?? throw new InvalidOperationException("The server is not started.");
     public int HallPort => hall?.Port ?? throw new InvalidOperationException("The server is not started.");
+    public int VoicePort => voice?.Port ?? throw new InvalidOperationException("The server is not started.");
+    public int RoomPort => roomServer?.Port ?? throw new InvalidOperationException("The server is not started.");
+
+    /// <summary>
+    /// The secret every room's voice key derives from (<see cref="VoiceRoomKeys.ForRoom"/>): the configured
+    /// one, or one made at random for this run. Never logged or shown.
+    /// </summary>
+    public ReadOnlyMemory<byte> VoiceMasterSecret { get; }
+
+    /// <summary>The live games, for tests that watch rooms come and go.</summary>
+    public RoomHost Rooms => rooms ?? throw new InvalidOperationException("The server is not started.");
     public string DataDirectory => dataDirectory;
 
     /// <summary>"http://127.0.0.1:PORT"; the API lives under the route table's prefix.</summary>
@@ -58,23 +77,50 @@ public sealed class LocalServer : IAsyncDisposable
         store = new ServerStore(dataDirectory, Content, options.Clock, new StartingGifts());
         BotRoster.Ensure(store.Accounts, Content);
         var urls = new ServerUrls();
-        var presence = new PresenceRegistry();
+        var seats = new RoomSeats();
+        var host = rooms = new RoomHost(seats, options.Clock, logs.CreateLogger<RoomHost>());
+        var presence = new PresenceRegistry(userId => host.GameOf(userId) is { Started: true });
         var seed = options.Seed ?? (options.TestMode ? LocalServerOptions.TestSeed : null);
-        var services = new ApiServices(store, Content, presence, urls, new ServerRandom(seed), Path.Combine(dataDirectory, "avatars"), options.StoryAsksParent, options.Clock);
+        var random = new ServerRandom(seed);
+        var services = new ApiServices(store, Content, presence, urls, random, Path.Combine(dataDirectory, "avatars"), options.StoryAsksParent, options.Clock);
         api = ApiServer.Create(options.HttpPort, routes, services, new PictureMaker(), options.BundleDirectory, options.ConsoleLog);
         await api.StartAsync(cancellation);
         urls.Base = BaseAddress;
+        var roomIdle = options.RoomIdleTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(20) : TimeSpan.FromSeconds(60));
+        roomServer = new RoomServer(options.RoomPort ?? (options.TestMode ? 0 : LocalServerOptions.DefaultRoomPort), host, seats, store.Accounts, Content.Texts.Room, options.Clock, roomIdle, logs.CreateLogger<RoomServer>());
+        roomServer.Start();
+        var tickets = new RoomTickets(roomServer.Host, roomServer.Port, options.VoiceAppId, VoiceMasterSecret);
+        var captureRules = options.CaptureRules ?? (options.TestMode ? CaptureRules.Test : CaptureRules.Standard);
+        var captures = new CaptureRequests(store, Content, host, tickets, new CaptureRecords(store.Battles), captureRules, random, options.Clock);
         var idle = options.HallIdleTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(5) : TimeSpan.FromSeconds(90));
-        hall = new HallServer(options.HallPort, store, Content, presence, urls, options.Clock, idle, logs.CreateLogger<HallServer>());
+        hall = new HallServer(options.HallPort, store, Content, presence, urls, options.Clock, idle, logs.CreateLogger<HallServer>(), captures);
         hall.Start();
+        voice = new VoiceService(options.VoicePort ?? (options.TestMode ? 0 : LocalServerOptions.DefaultVoicePort), options.VoiceAppId, VoiceMasterSecret.ToArray(), options.Clock, options.VoiceTimings ?? VoiceTimings.Default, logs.CreateLogger<VoiceService>());
+        voice.Start();
     }
 
     public async Task StopAsync()
     {
+        if (voice is not null)
+        {
+            await voice.DisposeAsync();
+            voice = null;
+        }
         if (hall is not null)
         {
             await hall.DisposeAsync();
             hall = null;
+        }
+        // Closing the room connections makes their players leave, so every game ends and is recorded.
+        if (roomServer is not null)
+        {
+            await roomServer.DisposeAsync();
+            roomServer = null;
+        }
+        if (rooms is not null)
+        {
+            await rooms.DisposeAsync();
+            rooms = null;
         }
         if (api is not null)
         {

@@ -6,13 +6,12 @@ public sealed record LocalServerOptions
     public const int DefaultHttpPort = 17880;
     public const int DefaultHallPort = 17881;
 
-    /// <summary>Reserved for the battle-room server.</summary>
     public const int DefaultRoomPort = 17882;
 
     /// <summary>Reserved for the responder server.</summary>
     public const int DefaultResponderPort = 17883;
 
-    /// <summary>Reserved for the voice service.</summary>
+    /// <summary>The voice service's UDP port.</summary>
     public const int DefaultVoicePort = 17884;
 
     /// <summary>The voice application id the hall announces with each game room.</summary>
@@ -20,6 +19,11 @@ public sealed record LocalServerOptions
 
     public int HttpPort { get; init; } = DefaultHttpPort;
     public int HallPort { get; init; } = DefaultHallPort;
+
+    /// <summary>The voice service's UDP port on 127.0.0.1; null picks <see cref="DefaultVoicePort"/>, or a free port in test mode (so parallel test servers never meet).</summary>
+    public int? VoicePort { get; init; }
+    /// <summary>The battle-room server's port, announced by the hall with each room; null picks <see cref="DefaultRoomPort"/>, or a free port in test mode.</summary>
+    public int? RoomPort { get; init; }
 
     /// <summary>The folder of the database and uploaded head images; in test mode a fresh temporary folder when null.</summary>
     public string? DataDirectory { get; init; }
@@ -41,6 +45,12 @@ public sealed record LocalServerOptions
     /// <summary>A hall connection silent for this long is closed; null picks 90 s, or 5 s in test mode.</summary>
     public TimeSpan? HallIdleTimeout { get; init; }
 
+    /// <summary>A room connection silent for this long is closed (and one that has not joined a room by then); null picks 60 s, or 20 s in test mode (longer than a test-mode countdown).</summary>
+    public TimeSpan? RoomIdleTimeout { get; init; }
+
+    /// <summary>The numbers of a capture; null picks <see cref="Room.CaptureRules.Standard"/>, or <see cref="Room.CaptureRules.Test"/> in test mode.</summary>
+    public Room.CaptureRules? CaptureRules { get; init; }
+
     /// <summary>When true the story asks the parental question before the main view can be used.</summary>
     public bool StoryAsksParent { get; init; }
 
@@ -52,6 +62,9 @@ public sealed record LocalServerOptions
 
     /// <summary>The secret the voice keys of rooms derive from; null makes a random one at start (see <see cref="Voice.VoiceRoomKeys"/>).</summary>
     public byte[]? VoiceMasterSecret { get; init; }
+
+    /// <summary>How fast the voice service ends talk spurts and drops vanished members; null picks <see cref="Voice.VoiceTimings.Default"/>.</summary>
+    public Voice.VoiceTimings? VoiceTimings { get; init; }
 
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 

@@ -19,7 +19,11 @@ public class BundleBuilderTests
               { "name": "Other", "list": [ "image/button/wechat2", "image/border" ] },
               { "name": "Missing", "sprite": "image/decoration/head" } ] }
             """);
-        tree.Write("prefab/pre_ui/component/Head.json", """{ "name": "Head", "sprite": "image/border/bg-blue" }""");
+        // templates may carry comments and trailing commas, as the engine's reader allows
+        tree.Write("prefab/pre_ui/component/Head.json", """
+            { // the head block
+              "name": "Head", "sprite": "image/border/bg-blue", }
+            """);
 
         var report = tree.Build();
 

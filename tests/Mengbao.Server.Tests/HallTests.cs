@@ -63,7 +63,7 @@ public sealed class HallTests : IAsyncLifetime
         {
             foreach (var request in new[]
             {
-                new ReqMessage { Proto = (int)ProtoEnum.ReqCaptureMengbao, ReqCaptureMengbao = new ReqCaptureMengbao { CourseId = 11 } },
+                new ReqMessage { Proto = (int)ProtoEnum.ReqMatchUser, ReqMatchUser = new ReqMatchUser() },
                 new ReqMessage { Proto = (int)ProtoEnum.ReqInviteFriend, ReqInviteFriend = new ReqInviteFriend { UserId = 1, Round = 7, ResultType = 1, AnswerSeconds = 30 } },
                 new ReqMessage { Proto = (int)ProtoEnum.ReqGetResponderList, ReqGetResponderList = new ReqGetResponderList() },
             })

@@ -25,7 +25,7 @@ internal sealed class TestServer : IAsyncDisposable
     public LocalServer Server { get; }
     public HttpClient Http { get; }
 
-    public static async Task<TestServer> StartAsync(string? dataDirectory = null, string? bundleDirectory = null, TimeProvider? clock = null)
+    public static async Task<TestServer> StartAsync(string? dataDirectory = null, string? bundleDirectory = null, TimeProvider? clock = null, Room.CaptureRules? captureRules = null, TimeSpan? roomIdleTimeout = null)
     {
         var server = new LocalServer(new LocalServerOptions
         {
@@ -35,6 +35,8 @@ internal sealed class TestServer : IAsyncDisposable
             DataDirectory = dataDirectory,
             BundleDirectory = bundleDirectory,
             Clock = clock ?? TimeProvider.System,
+            CaptureRules = captureRules,
+            RoomIdleTimeout = roomIdleTimeout,
         });
         await server.StartAsync();
         return new TestServer(server);

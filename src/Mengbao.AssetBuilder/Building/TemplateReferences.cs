@@ -6,9 +6,12 @@ namespace Mengbao.AssetBuilder.Building;
 /// <summary>Finds the asset keys a JSON template references: every string value that is a known key.</summary>
 internal static class TemplateReferences
 {
+    /// <summary>Templates are read as the engine reads them: comments and trailing commas allowed.</summary>
+    public static readonly JsonDocumentOptions TemplateJson = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     public static IEnumerable<string> KeysIn(byte[] json, AssetCatalog catalog)
     {
-        using var document = JsonDocument.Parse(json);
+        using var document = JsonDocument.Parse(json, TemplateJson);
         var found = new SortedSet<string>(StringComparer.Ordinal);
         Walk(document.RootElement, catalog, found);
         return found;

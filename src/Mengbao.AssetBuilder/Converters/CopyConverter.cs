@@ -24,15 +24,15 @@ internal sealed class CopyConverter : IAssetConverter
         if (kind == BundleFormat.KindAudio && !WavFile.LooksValid(bytes))
             throw new InvalidDataException(source.RelativePath + ": not a PCM WAV file");
         if (source.Suffix == ".json")
-            CheckJson(bytes, source.RelativePath);
+            CheckJson(bytes, source.RelativePath, kind == BundleFormat.KindTemplate ? TemplateReferences.TemplateJson : default);
         return [new BuiltAsset(new BundleAsset(source.Asset, kind, source.Asset + source.Suffix), bytes)];
     }
 
-    internal static void CheckJson(byte[] bytes, string what)
+    internal static void CheckJson(byte[] bytes, string what, JsonDocumentOptions options = default)
     {
         try
         {
-            using var _ = JsonDocument.Parse(bytes);
+            using var _ = JsonDocument.Parse(bytes, options);
         }
         catch (JsonException e)
         {

@@ -60,6 +60,8 @@ public sealed class Config
             throw new ConfigException("server set " + position + " has no \"Host\"", location);
         if (server.HallPort is <= 0 or > 65535)
             throw new ConfigException("server set " + position + " has no valid \"HallPort\" (" + server.HallPort + ")", location);
+        if (server.VoicePort is < 0 or > 65535)
+            throw new ConfigException("server set " + position + " has no valid \"VoicePort\" (" + server.VoicePort + ")", location);
         if (config.BundleConfig == null) throw new ConfigException("\"BundleConfig\" is missing", location);
         return config;
     }

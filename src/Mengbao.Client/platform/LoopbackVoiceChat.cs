@@ -7,8 +7,8 @@ using Mengbao.Engine.Runtime;
 namespace Mengbao.Client.Platform;
 
 /// <summary>
-/// The voice chat on the desktop until a real SDK lands: a component of the root object that never
-/// touches the network. It keeps the SDK's state, logs every call (a poll only when it delivers
+/// A voice chat that never touches the network or a sound device, for tests of the screens that use
+/// one (the game places <see cref="Voice.VoiceChat"/>). It keeps the SDK's state, logs every call (a poll only when it delivers
 /// something; the key and the buffer's bytes never), and answers as an SDK would with nobody else in the
 /// room: room entry completes on the next <see cref="Poll"/>, and while in the room the local player's
 /// endpoint is reported as having audio whenever the microphone is on and as without audio when it goes

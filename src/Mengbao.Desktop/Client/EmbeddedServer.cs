@@ -29,7 +29,7 @@ public sealed class EmbeddedServer
             try
             {
                 await server.StartAsync();
-                report($"Local server started: {server.BaseAddress}, hall port {server.HallPort}, data {server.DataDirectory}");
+                report($"Local server started: {server.BaseAddress}, hall port {server.HallPort}, room port {server.RoomPort}, voice port {server.VoicePort}, data {server.DataDirectory}");
             }
             catch (Exception e) when (e is IOException or SocketException or InvalidOperationException or UnauthorizedAccessException)
             {
@@ -58,6 +58,9 @@ public sealed class EmbeddedServer
         {
             HttpPort = set.HttpPort,
             HallPort = set.HallPort,
+            VoicePort = set.VoicePort,
+            // The hall announces the room server with each game, so any free port serves and runs never collide.
+            RoomPort = 0,
             DataDirectory = DataDirectoryFor(services.DataDirectory),
             BundleDirectory = services.Packaged.RootDirectory,
             HttpConfigFile = set.HttpConfigFile,

@@ -7,10 +7,10 @@ using Mengbao.Engine.Platform;
 namespace Mengbao.Desktop.Client;
 
 /// <summary>
-/// The chosen server set when it is on this machine: the hall's host and port from "Config", and the
-/// HTTP port and API table file from "HttpConfig". Immutable.
+/// The chosen server set when it is on this machine: the hall's host and port and the voice port from
+/// "Config", and the HTTP port and API table file from "HttpConfig". Immutable.
 /// </summary>
-public sealed record LocalServerSet(string Host, int HallPort, int HttpPort, string? HttpConfigFile)
+public sealed record LocalServerSet(string Host, int HallPort, int HttpPort, string? HttpConfigFile, int VoicePort = Mengbao.Client.Core.Server.DefaultVoicePort)
 {
     public const int DefaultHttpPort = 17880;
 
@@ -33,7 +33,8 @@ public sealed record LocalServerSet(string Host, int HallPort, int HttpPort, str
         if (!IsLoopback(server.Host)) return null;
 
         var httpConfigFile = httpConfigOverride ?? PackagedFile(services, PackagedPath.Resource(HttpManager.Config));
-        return new LocalServerSet(server.Host!, server.HallPort, ReadHttpPort(services), httpConfigFile);
+        var voicePort = server.VoicePort > 0 ? server.VoicePort : Mengbao.Client.Core.Server.DefaultVoicePort;
+        return new LocalServerSet(server.Host!, server.HallPort, ReadHttpPort(services), httpConfigFile, voicePort);
     }
 
     public static bool IsLoopback(string? host) =>

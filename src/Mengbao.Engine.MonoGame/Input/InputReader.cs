@@ -23,6 +23,11 @@ internal sealed class InputReader
     /// <summary>Where typed text comes from: SDL's own events (whole code points) or MonoGame's <see cref="OnTextInput"/>.</summary>
     public bool TextFromSdl { get; set; }
 
+    /// <summary>Whether SDL's button events are watched, so taps shorter than a frame are kept.</summary>
+    public bool TapsFromSdl { get; set; }
+
+    private bool tapRelease;
+
     /// <summary>MonoGame's text input, one UTF-16 unit at a time (the fallback when SDL's events cannot be watched).</summary>
     public void OnTextInput(char c)
     {
@@ -95,7 +100,25 @@ internal sealed class InputReader
         var sy = clientBounds.Height > 0 ? backBufferHeight / (float)clientBounds.Height : 1f;
         input.PointerPosition = new System.Numerics.Vector2(mouse.X * sx, mouse.Y * sy);
         input.PointerInside = active && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < clientBounds.Width && mouse.Y < clientBounds.Height;
-        input.PointerHeld = mouse.LeftButton == ButtonState.Pressed;
+        var held = mouse.LeftButton == ButtonState.Pressed;
+        if (held)
+        {
+            // This frame sees the press itself; what the watch saw of it is not a tap.
+            if (TapsFromSdl) SdlPointerEvents.Reset();
+            tapRelease = false;
+        }
+        else if (tapRelease)
+        {
+            tapRelease = false;
+        }
+        else if (TapsFromSdl && !input.PointerHeld && SdlPointerEvents.TakeTap(out var at))
+        {
+            // Pressed and released between two frames: held for this frame where it was pressed, let go next.
+            held = true;
+            tapRelease = true;
+            input.PointerPosition = new System.Numerics.Vector2(at.X * sx, at.Y * sy);
+        }
+        input.PointerHeld = held;
         if (haveWheel) input.WheelDelta = (mouse.ScrollWheelValue - lastWheel) / WheelUnitsPerNotch;
         lastWheel = mouse.ScrollWheelValue;
         haveWheel = true;

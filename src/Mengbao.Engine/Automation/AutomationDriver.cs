@@ -9,8 +9,10 @@ namespace Mengbao.Engine.Automation;
 /// before each <see cref="EngineHost.Step"/>. Clicks go through the same input path as the mouse: the
 /// pointer moves to the control's centre, presses and releases over three frames; typing clicks the
 /// field, then delivers the text as typed characters; keys go down for one frame. Waits and sleeps
-/// count unscaled game time. The first failing step ends the run with <see cref="Failure"/> naming its
-/// line and why. Main thread only.
+/// count unscaled game time. A repeat-until loop is left as soon as its path is shown: it is checked
+/// before every step of its body and on every frame of a wait, so a wait in the body never outlasts the
+/// game it plays; each round takes at least one frame. The first failing step ends the run with
+/// <see cref="Failure"/> naming its line and why. Main thread only.
 /// </summary>
 public sealed class AutomationDriver
 {
@@ -20,6 +22,7 @@ public sealed class AutomationDriver
     private readonly ControlInspector inspector;
     private readonly ControlPath paths;
     private readonly Dictionary<string, int> eventsSeen = new(StringComparer.Ordinal);
+    private readonly List<Loop> loops = [];
     private int index;
     private int phase;
     private double stepStart;
@@ -66,11 +69,31 @@ public sealed class AutomationDriver
                 stepStart = host.Clock.UnscaledTime;
                 hooks.Log?.Invoke(step.ToString());
             }
+            if (step.Kind == StepKind.End)
+            {
+                // Back to the loop's head, which checks its path on the next frame.
+                index = step.Jump;
+                phase = 0;
+                return;
+            }
+            if (phase == 0 && step.Kind == StepKind.RepeatUntil && (loops.Count == 0 || loops[^1].Head != index))
+                loops.Add(new Loop(index, host.Clock.UnscaledTime));
+            if (loops.Count > 0 && (phase == 0 || IsWait(step.Kind)))
+            {
+                if (LeaveFinishedLoop()) continue;
+                if (LoopTimedOut() is { } late)
+                {
+                    var head = script.Steps[late.Head];
+                    Fail(head, $"timed out after {head.Seconds:0.##} s: repeat-until never saw '{head.Argument}'");
+                    return;
+                }
+            }
             string? failure = null;
             var done = step.Kind switch
             {
                 StepKind.WaitVisible => WaitVisible(step, ref failure),
                 StepKind.Click => Click(step, input, ref failure),
+                StepKind.ClickIf => ClickIf(step, input, ref failure),
                 StepKind.Type => Type(step, input, ref failure),
                 StepKind.Key => Key(step, input),
                 StepKind.WaitEvent => WaitEvent(step, ref failure),
@@ -78,6 +101,8 @@ public sealed class AutomationDriver
                 StepKind.Sleep => Sleep(step),
                 StepKind.DumpTree => DumpTree(step, ref failure),
                 StepKind.WaitIdle => WaitIdle(step, ref failure),
+                StepKind.WaitGone => WaitGone(step, ref failure),
+                StepKind.RepeatUntil => true,
                 StepKind.Quit => Quit(),
                 _ => throw new InvalidOperationException(step.Kind.ToString()),
             };
@@ -95,6 +120,34 @@ public sealed class AutomationDriver
 
     private double Elapsed => host.Clock.UnscaledTime - stepStart;
 
+    private readonly record struct Loop(int Head, double Start);
+
+    private static bool IsWait(StepKind kind) =>
+        kind is StepKind.WaitVisible or StepKind.WaitGone or StepKind.WaitEvent or StepKind.WaitIdle or StepKind.Sleep;
+
+    private Loop? LoopTimedOut()
+    {
+        foreach (var loop in loops)
+            if (host.Clock.UnscaledTime - loop.Start >= script.Steps[loop.Head].Seconds) return loop;
+        return null;
+    }
+
+    // The outermost loop whose path is shown ends, with every loop inside it; the run goes on after its end.
+    private bool LeaveFinishedLoop()
+    {
+        for (var i = 0; i < loops.Count; i++)
+        {
+            var head = script.Steps[loops[i].Head];
+            if (paths.Resolve(head.Argument, out _) == null) continue;
+            loops.RemoveRange(i, loops.Count - i);
+            index = head.Jump + 1;
+            phase = 0;
+            target = null;
+            return true;
+        }
+        return false;
+    }
+
     private bool TimedOut(ScriptStep step) => Elapsed >= step.Seconds;
 
     private bool WaitVisible(ScriptStep step, ref string? failure)
@@ -102,6 +155,14 @@ public sealed class AutomationDriver
         phase = 1;
         if (paths.Resolve(step.Argument, out var reason) != null) return true;
         if (TimedOut(step)) failure = $"timed out after {step.Seconds:0.##} s: {reason}";
+        return false;
+    }
+
+    private bool WaitGone(ScriptStep step, ref string? failure)
+    {
+        phase = 1;
+        if (paths.Resolve(step.Argument, out _) == null) return true;
+        if (TimedOut(step)) failure = $"timed out after {step.Seconds:0.##} s: '{step.Argument}' is still shown";
         return false;
     }
 
@@ -129,6 +190,10 @@ public sealed class AutomationDriver
                 return true;
         }
     }
+
+    // A control that is not shown is no failure here: the step passes without a click.
+    private bool ClickIf(ScriptStep step, FrameInput input, ref string? failure) =>
+        (phase == 0 && paths.Resolve(step.Argument, out _) == null) || Click(step, input, ref failure);
 
     private bool Type(ScriptStep step, FrameInput input, ref string? failure)
     {

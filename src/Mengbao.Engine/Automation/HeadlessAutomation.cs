@@ -37,6 +37,9 @@ public sealed class HeadlessAutomation
     public void WaitVisible(string path, float seconds = AutomationScript.DefaultTimeout) =>
         Run(FormattableString.Invariant($"wait-visible {path} {seconds}"));
 
+    public void WaitGone(string path, float seconds = AutomationScript.DefaultTimeout) =>
+        Run(FormattableString.Invariant($"wait-gone {path} {seconds}"));
+
     public void Click(string path) => Run($"click {path}");
 
     public void Type(string path, string text) => Run($"type {path} {text}");

@@ -5,6 +5,7 @@ public enum StepKind
 {
     WaitVisible,
     Click,
+    ClickIf,
     Type,
     Key,
     WaitEvent,
@@ -12,5 +13,8 @@ public enum StepKind
     Sleep,
     DumpTree,
     WaitIdle,
+    WaitGone,
+    RepeatUntil,
+    End,
     Quit,
 }

@@ -12,8 +12,9 @@ namespace Mengbao.Server.Hall;
 
 /// <summary>
 /// The hall: players join with their HTTP token, keep a heartbeat, and hear about friends
-/// coming online and going offline, new messages and rank changes. Games (battles, captures,
-/// responder races) are not served here yet; their requests get a ResError saying so.
+/// coming online and going offline, new messages and rank changes, and open capture rooms
+/// (<see cref="CaptureRequests"/>). Battles and responder races are not served here yet; their
+/// requests get a ResError saying so.
 /// One task per connection; a connection that breaks the frame or stays silent longer than
 /// the idle time is closed, and nothing a client sends can stop the server.
 /// </summary>
@@ -27,11 +28,12 @@ public sealed class HallServer : IAsyncDisposable
     private readonly TimeProvider clock;
     private readonly TimeSpan idleTimeout;
     private readonly ILogger logger;
+    private readonly CaptureRequests captures;
     private readonly ConcurrentDictionary<HallSession, Task> sessions = new();
     private readonly CancellationTokenSource stopping = new();
     private Task? acceptLoop;
 
-    public HallServer(int port, ServerStore store, GameContent content, PresenceRegistry presence, ServerUrls urls, TimeProvider clock, TimeSpan idleTimeout, ILogger logger)
+    internal HallServer(int port, ServerStore store, GameContent content, PresenceRegistry presence, ServerUrls urls, TimeProvider clock, TimeSpan idleTimeout, ILogger logger, CaptureRequests captures)
     {
         listener = new TcpListener(IPAddress.Loopback, port);
         this.store = store;
@@ -41,6 +43,7 @@ public sealed class HallServer : IAsyncDisposable
         this.clock = clock;
         this.idleTimeout = idleTimeout;
         this.logger = logger;
+        this.captures = captures;
         store.Social.MessageAdded += OnMessageAdded;
         store.Battles.RankChanged += OnRankChanged;
     }
@@ -120,7 +123,7 @@ public sealed class HallServer : IAsyncDisposable
                 await session.Send(HallMessages.HeartBeat(request.ReqHeartBeat?.Id ?? 0, request.ReqHeartBeat?.Time ?? 0));
                 return;
         }
-        if (session.Player is null)
+        if (session.Player is not { } player)
         {
             await session.Send(HallMessages.Error((int)ResponseCode.TOKEN_IS_NULL, texts.HallJoinFirst));
             return;
@@ -135,8 +138,10 @@ public sealed class HallServer : IAsyncDisposable
             case ProtoEnum.ReqCancelTeamResponder:
             case ProtoEnum.ReqLeaveResponder:
                 return;
-            case ProtoEnum.ReqMatchUser:
             case ProtoEnum.ReqCaptureMengbao:
+                await captures.Handle(session, player, request.ReqCaptureMengbao);
+                return;
+            case ProtoEnum.ReqMatchUser:
             case ProtoEnum.ReqInviteFriend:
             case ProtoEnum.ReqCreateRoom:
             case ProtoEnum.ReqGetRoomList:

@@ -6,15 +6,18 @@ namespace Mengbao.Server.Hall;
 
 /// <summary>
 /// Who is connected to the hall: one live hall session per player. Bots count as online
-/// always. Safe to use from any thread.
+/// always; a player in the hall who plays a game (<paramref name="inGame"/>) is in a game.
+/// Safe to use from any thread.
 /// </summary>
-public sealed class PresenceRegistry
+public sealed class PresenceRegistry(Func<int, bool>? inGame = null)
 {
     private readonly ConcurrentDictionary<int, HallSession> sessions = new();
 
-    /// <summary>No game runs in the hall yet, so nobody is reported as in a game.</summary>
     public FriendStatus StatusOf(Account account) =>
-        account.IsBot || sessions.ContainsKey(account.Id) ? FriendStatus.Online : FriendStatus.Offline;
+        account.IsBot ? FriendStatus.Online
+        : !sessions.ContainsKey(account.Id) ? FriendStatus.Offline
+        : inGame?.Invoke(account.Id) == true ? FriendStatus.InGame
+        : FriendStatus.Online;
 
     /// <summary>The friend record's "online" value: 1 offline, 2 online, 3 in a game.</summary>
     public int OnlineValue(Account account) => (int)StatusOf(account) + 1;

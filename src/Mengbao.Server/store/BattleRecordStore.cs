@@ -3,6 +3,9 @@ namespace Mengbao.Server.Store;
 /// <summary>Battle history, levels and stars, the ranking and the weekly awards.</summary>
 public sealed class BattleRecordStore(Database database, TimeProvider clock)
 {
+    /// <summary>The history kind of a capture.</summary>
+    public const string CaptureKind = "capture";
+
     /// <summary>Raised after a result changed a player's level or stars.</summary>
     public event Action<RankChange>? RankChanged;
 
@@ -31,6 +34,35 @@ public sealed class BattleRecordStore(Database database, TimeProvider clock)
             RankChanged?.Invoke(change);
         }
         return change;
+    }
+
+    /// <summary>
+    /// Stores one capture in one transaction: a history row, the pet joining the player at level 1
+    /// or gaining a level (up to the top) when caught, and the coins earned. Captures leave the
+    /// battle counts, stars and weekly awards alone. Returns the pet's level before and after
+    /// (0 = not owned).
+    /// </summary>
+    public (int Before, int After) RecordCapture(int userId, int petId, bool caught, int coins)
+    {
+        var now = clock.GetUtcNow();
+        return database.Run((c, t) =>
+        {
+            c.Exec(t, "INSERT INTO battles (user_id, opponent_id, kind, won, week, played_at) VALUES ($u, NULL, $k, $w, $wk, $at)",
+                ("$u", userId), ("$k", CaptureKind), ("$w", caught ? 1 : 0), ("$wk", StoreText.Week(now)), ("$at", StoreText.Time(now)));
+            var before = (int)c.Scalar(t, "SELECT level FROM pets WHERE user_id = $u AND pet_id = $p", ("$u", userId), ("$p", petId));
+            var after = before;
+            if (caught)
+            {
+                after = Math.Min(before + 1, InventoryStore.MaxPetLevel);
+                c.Exec(t, "INSERT INTO pets (user_id, pet_id, level) VALUES ($u, $p, $l) ON CONFLICT(user_id, pet_id) DO UPDATE SET level = excluded.level",
+                    ("$u", userId), ("$p", petId), ("$l", after));
+            }
+            if (coins > 0)
+            {
+                c.Exec(t, "UPDATE accounts SET coins = coins + $n WHERE id = $u", ("$n", coins), ("$u", userId));
+            }
+            return (before, after);
+        });
     }
 
     /// <summary>The best players: level, then stars, then wins.</summary>

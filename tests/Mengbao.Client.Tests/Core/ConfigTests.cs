@@ -24,6 +24,12 @@ public class ConfigTests
         Assert.Equal(ServerType.Prod, config.Type);
         Assert.Equal("second.example", config.Server.Host);
         Assert.Equal(2000, config.Server.HallPort);
+        // A file from before the voice service had settings: it is beside the hall, on the default port.
+        Assert.Equal(("second.example", Mengbao.Client.Core.Server.DefaultVoicePort), config.Server.VoiceService);
+        var newer = Config.Parse("""
+            { "Type": 0, "ServerList": [ { "Host": "hall.example", "HallPort": 1, "VoiceHost": "voice.example", "VoicePort": 9000 } ], "BundleConfig": {} }
+            """, Location);
+        Assert.Equal(("voice.example", 9000), newer.Server.VoiceService);
         Assert.False(config.BundleConfig!.IsLocal);
         Assert.Equal("http://bundles.example/", config.BundleConfig.AssetBundleUrl);
         Assert.Equal("7", config.BuildConfig!.IOSBuildNumber);
@@ -42,6 +48,7 @@ public class ConfigTests
         { "{ \"Type\": 0, \"ServerList\": [ { \"HallPort\": 1 } ], \"BundleConfig\": {} }", "no \"Host\"" },
         { "{ \"Type\": 0, \"ServerList\": [ { \"Host\": \"h\", \"HallPort\": 70000 } ], \"BundleConfig\": {} }", "\"HallPort\"" },
         { "{ \"Type\": 0, \"ServerList\": [ { \"Host\": \"h\", \"HallPort\": 1 } ] }", "\"BundleConfig\" is missing" },
+        { "{ \"Type\": 0, \"ServerList\": [ { \"Host\": \"h\", \"HallPort\": 1, \"VoicePort\": 65536 } ], \"BundleConfig\": {} }", "\"VoicePort\"" },
         // Keys match exactly: a lower-case key is not the field.
         { "{ \"type\": 1, \"serverList\": [ { \"Host\": \"h\", \"HallPort\": 1 } ], \"BundleConfig\": {} }", "no server set at position 0" },
     };
@@ -64,6 +71,7 @@ public class ConfigTests
         Assert.Equal(ServerType.Test, config.Type);
         Assert.Equal("127.0.0.1", config.Server.Host);
         Assert.Equal(17881, config.Server.HallPort);
+        Assert.Equal(("127.0.0.1", 17884), config.Server.VoiceService);
         Assert.True(config.BundleConfig!.IsLocal);
         var prod = config.ServerList![(int)ServerType.Prod];
         Assert.Equal(ServerType.Prod, prod.Type);

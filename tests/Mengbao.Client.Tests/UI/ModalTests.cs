@@ -80,6 +80,24 @@ public sealed class ModalTests : IDisposable
     }
 
     [Fact]
+    public void A_long_message_shrinks_to_fit_the_hint_area_and_the_next_short_one_is_full_size_again()
+    {
+        var rig = new UiRig();
+        var modal = rig.Views.OpenUI<CommonModal>()!;
+        var hint = modal.HintText!;
+        var full = hint.FontSize;
+        var measurer = rig.Host.Host.Ui.TextMeasurer;
+        var box = hint.RectTransform.Size;
+
+        modal.Show(string.Concat(Enumerable.Repeat("哎呀，小海狮跑掉了。", 5)), ButtonStyle.Okay, CloseType.Manually, PositionType.Center, null, InfoType.Success);
+        Assert.InRange(hint.FontSize, modal.MinHintFontSize, full - 1);
+        Assert.True(hint.GetPreferredSize(measurer, box.X).Y <= box.Y);
+
+        modal.Show("好", ButtonStyle.Okay, CloseType.Manually, PositionType.Center, null, InfoType.Success);
+        Assert.Equal(full, hint.FontSize);
+    }
+
+    [Fact]
     public void The_added_close_button_acts_as_cancel()
     {
         var rig = new UiRig();

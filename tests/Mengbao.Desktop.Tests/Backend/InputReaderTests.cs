@@ -48,4 +48,35 @@ public class InputReaderTests
         Assert.Equal(new System.Numerics.Vector2(120, 80), input.PointerPosition);
         Assert.True(input.PointerHeld);
     }
+
+    [Fact]
+    public void A_press_and_release_of_the_primary_button_is_a_tap_once_unless_a_frame_saw_the_press()
+    {
+        SdlPointerEvents.Reset();
+        SdlPointerEvents.Handle(Button(0x401, 1, 120, 80));
+        SdlPointerEvents.Handle(Button(0x402, 1, 121, 81));
+        Assert.True(SdlPointerEvents.TakeTap(out var at));
+        Assert.Equal((120, 80), at);
+        Assert.False(SdlPointerEvents.TakeTap(out _));
+
+        SdlPointerEvents.Handle(Button(0x401, 1, 10, 10));
+        SdlPointerEvents.Reset(); // a frame read the button as held
+        SdlPointerEvents.Handle(Button(0x402, 1, 10, 10));
+        Assert.False(SdlPointerEvents.TakeTap(out _));
+
+        SdlPointerEvents.Handle(Button(0x401, 3, 10, 10)); // the right button is no tap
+        SdlPointerEvents.Handle(Button(0x402, 3, 10, 10));
+        Assert.False(SdlPointerEvents.TakeTap(out _));
+    }
+
+    private static byte[] Button(uint type, byte button, int x, int y)
+    {
+        var e = new byte[56];
+        BitConverter.GetBytes(type).CopyTo(e, 0);
+        e[16] = button;
+        e[17] = (byte)(type == 0x401 ? 1 : 0);
+        BitConverter.GetBytes(x).CopyTo(e, 20);
+        BitConverter.GetBytes(y).CopyTo(e, 24);
+        return e;
+    }
 }

@@ -51,6 +51,27 @@ public sealed class PointerTestWindowTests(TestDisplay display)
         DesktopRun.Remove(work);
     }
 
+    [SkippableFact]
+    public void A_tap_pressed_and_released_between_two_frames_is_a_click()
+    {
+        var xDisplay = display.RequireXServer("Real mouse events (XTEST)");
+        var work = DesktopRun.NewWorkFolder();
+        var run = DesktopRun.Launch(display, work, null, ["--pointer-test", "--window", "1334x750"], output =>
+        {
+            using var x = new XTestInput(xDisplay);
+            var (left, top) = x.WindowOrigin(1334, 750);
+            Thread.Sleep(300);
+            x.Tap(left + 150, top + 250);
+            for (var i = 0; i < 100 && !output().Contains("click ", StringComparison.Ordinal); i++) Thread.Sleep(50);
+            X11Windows.CloseAll(xDisplay);
+        });
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Matches(@"input: [\d.]+ s  down +PointerTest/Pad  \(150, 250\)", run.Output);
+        Assert.Matches(@"input: [\d.]+ s  click +PointerTest/Pad  \(150, 250\)", run.Output);
+        DesktopRun.Remove(work);
+    }
+
     private static int Wheels(string output) =>
         System.Text.RegularExpressions.Regex.Count(output, @"input: [\d.]+ s  wheel +PointerTest/Pad  \(200, 300\)  -1 notches");
 }

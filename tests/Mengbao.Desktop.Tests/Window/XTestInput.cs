@@ -49,6 +49,16 @@ internal sealed partial class XTestInput : IDisposable
         Pause();
     }
 
+    /// <summary>A tap as quick as a touch screen's: press and release with no pause, so both fall between two frames.</summary>
+    public void Tap(int x, int y)
+    {
+        XTestFakeMotionEvent(display, -1, x, y, 0);
+        Pause();
+        XTestFakeButtonEvent(display, 1, 1, 0);
+        XTestFakeButtonEvent(display, 1, 0, 0);
+        Pause();
+    }
+
     /// <summary>Turns the wheel by <paramref name="notches"/> over (x, y); negative scrolls down (X buttons 4 and 5).</summary>
     public void Wheel(int x, int y, int notches)
     {

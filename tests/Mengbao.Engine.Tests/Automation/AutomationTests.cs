@@ -32,6 +32,9 @@ public sealed class AutomationTests : IDisposable
         var field = Panel("NameInput", mainView, new Vector2(-300, -200), new Vector2(300, 90), raycast: true);
         new GameObject("Label", field).AddComponent(new Text());
         field.AddComponent(new InputField());
+        var row = Panel("Row", mainView, new Vector2(0, 300), new Vector2(800, 100), raycast: false);
+        for (var i = 0; i < 4; i++) Button("Item", row, new Vector2(-300 + 200 * i, 0));
+        row.Children[1].SetActive(false);
         host.Step();
     }
 
@@ -74,6 +77,97 @@ public sealed class AutomationTests : IDisposable
     }
 
     [Fact]
+    public void An_index_picks_the_nth_shown_match_among_siblings()
+    {
+        var items = mainView.Find("Row")!.Children;
+        var pressed = new List<int>();
+        for (var i = 0; i < items.Count; i++)
+        {
+            var n = i;
+            items[i].GetComponent<Button>()!.OnClick.AddListener(() => pressed.Add(n));
+        }
+        Automation().Click("//Row/*[1]");
+        Automation().Click("MainViewUI/Row/Item[0]");
+        Automation().Click("//Item[2]");
+        // The hidden second item is skipped: shown index 1 is the third child.
+        Assert.Equal([2, 0, 3], pressed);
+        var ex = Assert.Throws<AutomationException>(() => Automation().Click("//Row/Item[3]"));
+        Assert.Equal("line 1: no such object '//Row/Item[3]'", ex.Message);
+    }
+
+    [Fact]
+    public void A_text_picks_the_control_that_shows_it_and_click_if_skips_what_is_not_shown()
+    {
+        var items = mainView.Find("Row")!.Children;
+        var pressed = new List<int>();
+        string[] labels = ["小猫", "hidden", "1/2 + 1/4", "小狗"];
+        for (var i = 0; i < items.Count; i++)
+        {
+            var n = i;
+            new GameObject("Label", items[i]).AddComponent(new Text { Value = labels[i] });
+            items[i].GetComponent<Button>()!.OnClick.AddListener(() => pressed.Add(n));
+        }
+        host.Step();
+
+        Automation().Run("""
+            click //Row/Item{1/2 + 1/4}
+            click-if MainViewUI/Row{小狗}/*{小狗}
+            click-if //Item{hidden}
+            click-if //Item{没有}
+            click //Item{小猫}[0]
+            """);
+
+        Assert.Equal([2, 3, 0], pressed);
+        var ex = Assert.Throws<AutomationException>(() => Automation().Click("//Item{没有}"));
+        Assert.Equal("line 1: no such object '//Item{没有}'", ex.Message);
+    }
+
+    [Fact]
+    public void Wait_gone_passes_once_the_control_is_hidden()
+    {
+        host.Host.Timers.Schedule(entry, "hide", 0.5f, () => mainView.Find("ShopButton")!.SetActive(false));
+        var started = host.Clock.UnscaledTime;
+        Automation().WaitGone("//ShopButton", 2);
+        Assert.InRange(host.Clock.UnscaledTime - started, 0.45, 0.6);
+        Automation().WaitGone("//NoSuchButton", 0);
+    }
+
+    [Fact]
+    public void Repeat_until_runs_its_body_until_the_path_shows_then_goes_on_after_its_end()
+    {
+        var hidden = mainView.Find("HiddenButton")!;
+        mainView.Find("VisitorButton")!.GetComponent<Button>()!.OnClick.AddListener(() =>
+        {
+            if (clicks.Count == 3) hidden.SetActive(true);
+        });
+
+        Automation().Run("""
+            repeat-until //HiddenButton 5
+              click //VisitorButton
+              repeat-until //VisitorButton 1
+                click //ShopButton
+              end
+            end
+            click //HiddenButton
+            """);
+
+        Assert.Equal(["VisitorButton", "VisitorButton", "VisitorButton", "HiddenButton"], clicks);
+    }
+
+    [Fact]
+    public void A_wait_inside_a_loop_ends_when_the_loop_path_shows()
+    {
+        host.Host.Timers.Schedule(entry, "show", 0.5f, () => mainView.Find("HiddenButton")!.SetActive(true));
+        var started = host.Clock.UnscaledTime;
+        Automation().Run("""
+            repeat-until //HiddenButton 3
+              wait-visible //NeverThere 2
+            end
+            """);
+        Assert.InRange(host.Clock.UnscaledTime - started, 0.45, 0.6);
+    }
+
+    [Fact]
     public void A_click_works_in_a_letterboxed_window_of_any_size()
     {
         host.Input.WindowWidth = 1000;
@@ -93,6 +187,8 @@ public sealed class AutomationTests : IDisposable
     [InlineData("wait-event NoSuchEvent", "line 2: unknown event 'NoSuchEvent'")]
     [InlineData("type //VisitorButton hello", "line 2: '//VisitorButton' is not a text field that takes typing")]
     [InlineData("screenshot shot.png", "line 2: screenshots are not available in this host")]
+    [InlineData("wait-gone //VisitorButton 0.25", "line 2: timed out after 0.25 s: '//VisitorButton' is still shown")]
+    [InlineData("repeat-until //HiddenButton 0.5\nsleep 0.2\nend", "line 2: timed out after 0.5 s: repeat-until never saw '//HiddenButton'")]
     public void Every_failure_names_its_line_and_why(string step, string expected)
     {
         var ex = Assert.Throws<AutomationException>(() => Automation().Run($"# a failing step\n{step}\nclick //VisitorButton"));
@@ -176,6 +272,13 @@ public sealed class AutomationTests : IDisposable
     [InlineData("sleep soon", "line 1: 'soon' is not a number of seconds")]
     [InlineData("key Hyper", "line 1: unknown key 'Hyper'")]
     [InlineData("\n\n   type //A", "line 3: type needs a PATH and the TEXT to type")]
+    [InlineData("click //Row/Item[x]", "line 1: bad index in 'Item[x]' of '//Row/Item[x]'")]
+    [InlineData("wait-gone //A[-1]", "line 1: bad index in 'A[-1]'")]
+    [InlineData("repeat-until //A", "line 1: repeat-until needs PATH and SECONDS")]
+    [InlineData("click-if //Item{open", "line 1: unclosed text in '//Item{open'")]
+    [InlineData("click //{text}", "line 1: no name in '{text}'")]
+    [InlineData("click //A\nend", "line 2: end without a repeat-until")]
+    [InlineData("repeat-until //A 5\nrepeat-until //B 1\nend", "line 1: repeat-until without an end")]
     public void Bad_scripts_are_refused_before_they_run(string script, string expected)
     {
         var ex = Assert.Throws<AutomationException>(() => AutomationScript.Parse(script));
@@ -185,11 +288,13 @@ public sealed class AutomationTests : IDisposable
     [Fact]
     public void Parsing_keeps_the_rest_of_a_type_line_and_the_line_numbers()
     {
-        var steps = AutomationScript.Parse("# comment\n\nwait-visible //A 2.5\ntype //Field  two words \nkey escape\nwait-idle").Steps;
-        Assert.Equal([3, 4, 5, 6], steps.Select(s => s.Line));
+        var steps = AutomationScript.Parse("# comment\n\nwait-visible //A 2.5\ntype //Field  two words \nkey escape\nwait-idle\nwait-visible //Q{3 + 4 = ?}/B 7\ntype //F{a b} c d").Steps;
+        Assert.Equal([3, 4, 5, 6, 7, 8], steps.Select(s => s.Line));
         Assert.Equal(2.5f, steps[0].Seconds);
         Assert.Equal("two words", steps[1].Text);
         Assert.Equal("Escape", steps[2].Argument);
         Assert.Equal(AutomationScript.DefaultTimeout, steps[3].Seconds);
+        Assert.Equal(("//Q{3 + 4 = ?}/B", 7f), (steps[4].Argument, steps[4].Seconds));
+        Assert.Equal(("//F{a b}", "c d"), (steps[5].Argument, steps[5].Text));
     }
 }

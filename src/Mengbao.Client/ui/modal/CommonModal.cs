@@ -66,7 +66,12 @@ public class CommonModal : BaseUI
 
     public Button? CancelButton;
 
+    /// <summary>Smallest font size a long message shrinks to so that it fits the hint area.</summary>
+    public float MinHintFontSize = 26f;
+
     protected Confirm? onConfirm;
+
+    private float hintFontSize;
 
     protected RectTransform? rectTrans;
 
@@ -76,6 +81,7 @@ public class CommonModal : BaseUI
     {
         base.InitView();
         rectTrans = RectTransform;
+        hintFontSize = HintText?.FontSize ?? 0f;
     }
 
     public CommonModal Show(string message, ButtonStyle buttonStyle, CloseType closeType, PositionType positionType,
@@ -83,7 +89,11 @@ public class CommonModal : BaseUI
     {
         var rect = rectTrans ?? RectTransform;
         rect.AnchoredPosition = positionType == PositionType.TopRight ? RightPosition : Vector2.Zero;
-        if (HintText != null) HintText.Value = message ?? "";
+        if (HintText != null)
+        {
+            HintText.Value = message ?? "";
+            FitHint(HintText);
+        }
         onConfirm = confirmCallback;
         if (InfoText != null) InfoText.Value = type.ToStr();
         if (OkButton != null && CancelButton != null)
@@ -93,6 +103,18 @@ public class CommonModal : BaseUI
         }
         ExcuteAnimation(closeType);
         return this;
+    }
+
+    // A long message (a game's ending with what was learned) shrinks until it fits, never below the minimum.
+    private void FitHint(Text hint)
+    {
+        if (hintFontSize <= 0f) return;
+        hint.FontSize = hintFontSize;
+        if (World is not { HasHost: true } world) return;
+        var measurer = world.Host.Ui.TextMeasurer;
+        var box = hint.RectTransform.Size;
+        while (hint.FontSize > MinHintFontSize && hint.GetPreferredSize(measurer, box.X).Y > box.Y)
+            hint.FontSize = MathF.Max(MinHintFontSize, hint.FontSize - 2f);
     }
 
     /// <summary>Closes this modal through the view manager.</summary>
