@@ -44,6 +44,9 @@ public sealed class AssetBundle
     /// <exception cref="InvalidDataException">The bytes are not a bundle.</exception>
     public static AssetBundle FromBytes(byte[] bytes, ITextureFactory? textures) => new(BundleFile.FromBytes(bytes), textures);
 
+    /// <summary>A bundle over an opened bundle file, which it owns from now on.</summary>
+    public static AssetBundle FromFile(BundleFile file, ITextureFactory? textures) => new(file, textures);
+
     public bool Contains(string assetName) => !unloaded && file.Contains(assetName);
 
     /// <summary>The asset <paramref name="assetName"/> as a <typeparamref name="T"/>, or null (see the remarks for the kinds).</summary>

@@ -1,4 +1,5 @@
 using Mengbao.Client.Core;
+using Mengbao.Engine.Assets;
 using Mengbao.Engine.Rendering;
 using Mengbao.Engine.Templates;
 
@@ -166,7 +167,11 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
         {
             foreach (var f in fetches) bundlesInFlight.Remove(f.Name);
         }
-        if (Abandoned) return;
+        if (Abandoned)
+        {
+            foreach (var (bundle, _) in opened) bundle?.Unload(false);
+            return;
+        }
 
         for (var i = 0; i < fetches.Count; i++)
         {
@@ -211,20 +216,8 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
         for (var i = 0; i < fetches.Count; i++)
         {
             var uri = fetches[i].Uri;
-            var (bytes, error) = await BundleDownloader.FetchAsync(uri, MaxBundleBytes, abandon.Token).ConfigureAwait(false);
-            if (bytes == null)
-            {
-                opened[i] = (null, error.Length == 0 ? "no bundle at " + uri : error);
-                continue;
-            }
-            try
-            {
-                opened[i] = (AssetBundle.FromBytes(bytes, textures), "");
-            }
-            catch (InvalidDataException e)
-            {
-                opened[i] = (null, e.Message);
-            }
+            var (file, error) = await BundleDownloader.OpenAsync(uri, MaxBundleBytes, abandon.Token).ConfigureAwait(false);
+            opened[i] = file == null ? (null, error.Length == 0 ? "no bundle at " + uri : error) : (AssetBundle.FromFile(file, textures), "");
         }
         return opened;
     }
@@ -290,31 +283,24 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
     {
         Log.Info(logHead + " LoadBundle from " + uri);
         var mainLoop = World is { HasHost: true } world ? world.Host.SyncContext : SynchronizationContext.Current;
-        byte[]? bytes;
+        BundleFile? file;
         string error;
         try
         {
-            (bytes, error) = await BundleDownloader.FetchAsync(uri, MaxBundleBytes, abandon.Token).ConfigureAwait(false);
+            (file, error) = await BundleDownloader.OpenAsync(uri, MaxBundleBytes, abandon.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
             return;
         }
         await new MainLoopResume(mainLoop);
-        if (Abandoned) return;
-
-        AssetBundle? bundle = null;
-        if (bytes != null)
+        if (Abandoned)
         {
-            try
-            {
-                bundle = AssetBundle.FromBytes(bytes, Textures);
-            }
-            catch (InvalidDataException e)
-            {
-                error = e.Message;
-            }
+            file?.Dispose();
+            return;
         }
+
+        var bundle = file == null ? null : AssetBundle.FromFile(file, Textures);
         if (bundle == null)
         {
             if (error.Length == 0) error = "no bundle at " + uri;

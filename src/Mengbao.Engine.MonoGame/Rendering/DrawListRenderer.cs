@@ -55,7 +55,8 @@ public sealed class DrawListRenderer : IDisposable
         var canvasArea = ToScissor(canvas.WindowArea, width, height);
         batch.Begin(width, height, canvasArea);
         var toWindow = canvas.CanvasToWindowMatrix;
-        foreach (ref readonly var c in list.Commands)
+        // Commands under an opaque full-canvas picture would be painted over: they are not drawn.
+        foreach (ref readonly var c in list.Commands[list.FirstVisible()..])
         {
             switch (c.Kind)
             {

@@ -4,7 +4,10 @@ using Texture = Mengbao.Engine.Rendering.Texture;
 
 namespace Mengbao.Engine.MonoGame.Rendering;
 
-/// <summary>Decodes PNG and JPEG pictures into GPU textures with premultiplied alpha. Main thread only.</summary>
+/// <summary>
+/// Decodes PNG and JPEG pictures into GPU textures with premultiplied alpha, noting which are fully opaque
+/// (those hide what they cover, so it is not drawn). Main thread only.
+/// </summary>
 public sealed class MonoGameTextureFactory(GraphicsDevice device) : ITextureFactory
 {
     public Texture Create(ReadOnlySpan<byte> encoded, string name)
@@ -12,11 +15,22 @@ public sealed class MonoGameTextureFactory(GraphicsDevice device) : ITextureFact
         using var stream = new MemoryStream(encoded.ToArray(), writable: false);
         try
         {
-            return new MonoGameTexture(Texture2D.FromStream(device, stream, DefaultColorProcessors.PremultiplyAlpha), name);
+            var opaque = false;
+            var texture = Texture2D.FromStream(device, stream, rgba => opaque = Premultiply(rgba));
+            return new MonoGameTexture(texture, name, opaque);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             throw new InvalidDataException($"'{name}' is not a picture this build can read: {e.Message}", e);
         }
+    }
+
+    /// <summary>Premultiplies RGBA pixels in place as MonoGame does; true when every alpha is 255.</summary>
+    internal static bool Premultiply(byte[] rgba)
+    {
+        var opaque = true;
+        for (var i = 3; i < rgba.Length && opaque; i += 4) opaque = rgba[i] == 255;
+        if (!opaque) DefaultColorProcessors.PremultiplyAlpha(rgba);
+        return opaque;
     }
 }

@@ -19,7 +19,8 @@ public sealed class HeadlessTextureFactory : ITextureFactory
     }
 
     /// <summary>A blank texture of the given size (tests that need a sprite without a file).</summary>
-    public static Texture CreateBlank(int width, int height, string name) => new HeadlessTexture(width, height, name);
+    public static Texture CreateBlank(int width, int height, string name, bool opaque = false) =>
+        new HeadlessTexture(width, height, name, opaque);
 
     private static bool TryReadPngSize(ReadOnlySpan<byte> b, out int width, out int height)
     {
@@ -55,5 +56,8 @@ public sealed class HeadlessTextureFactory : ITextureFactory
         return false;
     }
 
-    private sealed class HeadlessTexture(int width, int height, string name) : Texture(width, height, name);
+    private sealed class HeadlessTexture : Texture
+    {
+        public HeadlessTexture(int width, int height, string name, bool opaque = false) : base(width, height, name) => IsOpaque = opaque;
+    }
 }
