@@ -47,9 +47,8 @@ public sealed class GameWindowHost : Game
     private IAudioDevice? audio;
     private IHostedGame? game;
     private FrameStatistics? stats;
-    private readonly DrawList lastDrawn = new();
+    private readonly RedrawGate redrawGate = new();
     private DrawList? frameList;
-    private bool redraw = true;
     private bool showStats;
     private readonly (int Width, int Height) screen;
     private (int Width, int Height) windowedSize;
@@ -167,8 +166,8 @@ public sealed class GameWindowHost : Game
         if (game.Application.QuitRequested) Exit();
         base.Update(gameTime);
         frameList = BuildFrame();
-        if (SdlTextEvents.TakeExposed()) redraw = true;
-        if (!redraw && pendingScreenshot == null && frameList.SameAs(lastDrawn))
+        if (SdlTextEvents.TakeExposed()) redrawGate.Invalidate();
+        if (pendingScreenshot == null && !redrawGate.NeedsDrawing(frameList))
         {
             // An unchanged screen: what is shown stays, and the frame costs only the step.
             SuppressDraw();
@@ -184,8 +183,7 @@ public sealed class GameWindowHost : Game
         var failure = DrawFrame(list, pendingScreenshot);
         if (failure != null) Console.Error.WriteLine($"Screenshot failed: {failure}");
         pendingScreenshot = null;
-        lastDrawn.CopyFrom(list);
-        redraw = false;
+        redrawGate.Drawn(list);
         frameList = null;
         base.Draw(gameTime);
     }
@@ -205,7 +203,7 @@ public sealed class GameWindowHost : Game
     protected override void OnActivated(object sender, EventArgs args)
     {
         base.OnActivated(sender, args);
-        redraw = true;
+        redrawGate.Invalidate();
         game?.Application.NotifyFocus(true);
     }
 
@@ -276,7 +274,7 @@ public sealed class GameWindowHost : Game
     {
         if (game == null || renderer == null) return "the window has not drawn yet";
         // The frame drawn here replaces what the next frame would compare against.
-        redraw = true;
+        redrawGate.Invalidate();
         return DrawFrame(BuildFrame(), path);
     }
 
@@ -330,7 +328,7 @@ public sealed class GameWindowHost : Game
 
     private void ToggleFullscreen()
     {
-        redraw = true;
+        redrawGate.Invalidate();
         resizing = true;
         try
         {
@@ -374,7 +372,7 @@ public sealed class GameWindowHost : Game
         if (resizing || graphics.IsFullScreen) return;
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return;
-        redraw = true;
+        redrawGate.Invalidate();
         if (b.Width == graphics.PreferredBackBufferWidth && b.Height == graphics.PreferredBackBufferHeight) return;
         resizing = true;
         try
