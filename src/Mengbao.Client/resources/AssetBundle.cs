@@ -92,7 +92,7 @@ public sealed class AssetBundle
         var kind = asset.Kind;
         if (type == typeof(Sprite) && kind == BundleFormat.KindSprite) return MakeSprite(asset);
         if (type == typeof(IReadOnlyList<Sprite?>) && kind == BundleFormat.KindSpriteSheet) return MakeSheet(asset);
-        if (type == typeof(AudioClip) && kind == BundleFormat.KindAudio) return AudioClip.FromWav(Read(asset), Name + "/" + asset.Name);
+        if (type == typeof(AudioClip) && kind == BundleFormat.KindAudio) return AudioClip.FromBytes(Read(asset), Name + "/" + asset.Name);
         if (type == typeof(Template) && kind == BundleFormat.KindTemplate) return Template.Parse(Text(asset), Name + "/" + asset.Name);
         if (type == typeof(AssetBundleManifest) && kind == BundleFormat.KindManifest) return ReadManifest(asset);
         if (type == typeof(string) && kind is BundleFormat.KindData or BundleFormat.KindTemplate or BundleFormat.KindManifest) return Text(asset);
