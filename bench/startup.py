@@ -32,7 +32,8 @@ game_dir = os.path.dirname(os.path.abspath(args.game_exe)) if args.game_exe else
 game_cmd = [os.path.abspath(args.game_exe)] if args.game_exe else ["dotnet", os.path.join(args.game, "Mengbao.Desktop.dll")]
 bare_cmd = ["dotnet", os.path.join(args.bare, "BareWindow.dll")]
 resources = os.path.join(game_dir, "Data", "Resources")
-font = os.path.join(game_dir, "Fonts", "NotoSansSC-Regular.ttf")
+# The game ships its faces inside the font bundle; the bare window loads the same face from its source.
+font = os.path.join(root, "assets", "bundles", "font", "NotoSansSC-Regular.ttf")
 CLK = os.sysconf("SC_CLK_TCK")
 
 

@@ -35,15 +35,13 @@ public sealed class GameFonts : IDisposable
     public GameFonts(FontFiles files)
     {
         var loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
-        var fallbacks = (files.Fallbacks ?? []).Select(File.ReadAllBytes).ToArray();
-        var regularBytes = File.ReadAllBytes(files.Regular);
+        var (regularBytes, boldBytes, fallbacks) = files.Read();
         regular = CreateSystem(regularBytes, fallbacks);
         regularHeightPerEm = boldHeightPerEm = FontTables.HeightPerEm(regularBytes);
         regularSources = [loader.Load(regularBytes), .. fallbacks.Select(loader.Load)];
-        if (files.Bold != null)
+        if (boldBytes != null)
         {
             // The bold face is a smaller subset: characters it lacks come from the regular face.
-            var boldBytes = File.ReadAllBytes(files.Bold);
             byte[][] boldFallbacks = [regularBytes, .. fallbacks];
             bold = CreateSystem(boldBytes, boldFallbacks);
             boldHeightPerEm = FontTables.HeightPerEm(boldBytes);
