@@ -36,6 +36,7 @@ public static class DesktopProgram
             ScreenshotDirectory = Path.Combine(services.DataDirectory, "Screenshots"),
             PointerFromDevice = options.ScriptFile == null,
             StatsFile = options.StatsFile?.FullName,
+            PreloadPictures = services.Packaged.RootDirectory is { } data ? Path.Combine(data, Mengbao.Engine.Templates.PackagedAssetResolver.Folder) : null,
             // A script needs no one to look at it: it runs offscreen where no display can be used.
             Offscreen = options.Headless ? OffscreenUse.Always
                 : options.ScriptFile != null ? OffscreenUse.WithoutDisplay

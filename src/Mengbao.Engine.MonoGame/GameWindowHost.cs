@@ -47,6 +47,7 @@ public sealed class GameWindowHost : Game
     private IAudioDevice? audio;
     private IHostedGame? game;
     private FrameStatistics? stats;
+    private PicturePreload? preload;
     private readonly RedrawGate redrawGate = new();
     private DrawList? frameList;
     private bool showStats;
@@ -64,9 +65,11 @@ public sealed class GameWindowHost : Game
     public static GameWindowHost Create(WindowOptions options, Func<BackendServices, IHostedGame> start, CrashReporter? crashes = null)
     {
         // The game object starts SDL's video: driver and hints come first.
+        // Decoding needs no device: it runs while SDL, the window and GL come up.
+        var preload = options.PreloadPictures != null ? PicturePreload.Start(options.PreloadPictures) : null;
         SdlHints.Apply();
         SdlVideo.Choose(options.Offscreen);
-        var host = new GameWindowHost(options, start, crashes);
+        var host = new GameWindowHost(options, start, crashes) { preload = preload };
         if (host.IsOffscreen && options.Offscreen == OffscreenUse.Never)
         {
             host.Dispose();
@@ -138,7 +141,7 @@ public sealed class GameWindowHost : Game
         fonts = new GameFonts(options.Fonts);
         renderer = new DrawListRenderer(GraphicsDevice, fonts);
         audio = MonoGameAudioDevice.Open(out var audioFailure);
-        var services = new BackendServices(new MonoGameTextureFactory(GraphicsDevice), fonts.Measurer, audio, textInput,
+        var services = new BackendServices(new MonoGameTextureFactory(GraphicsDevice, preload), fonts.Measurer, audio, textInput,
             new SdlClipboard(), CaptureScreenshot)
         {
             AudioFailure = audioFailure,

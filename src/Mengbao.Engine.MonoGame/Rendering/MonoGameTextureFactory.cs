@@ -8,10 +8,16 @@ namespace Mengbao.Engine.MonoGame.Rendering;
 /// Decodes PNG and JPEG pictures into GPU textures with premultiplied alpha, noting which are fully opaque
 /// (those hide what they cover, so it is not drawn). Main thread only.
 /// </summary>
-public sealed class MonoGameTextureFactory(GraphicsDevice device) : ITextureFactory
+public sealed class MonoGameTextureFactory(GraphicsDevice device, PicturePreload? preload = null) : ITextureFactory
 {
     public Texture Create(ReadOnlySpan<byte> encoded, string name)
     {
+        if (preload?.Take(name, encoded) is { } picture)
+        {
+            var uploaded = new Texture2D(device, picture.Width, picture.Height);
+            uploaded.SetData(picture.Rgba);
+            return new MonoGameTexture(uploaded, name, picture.IsOpaque);
+        }
         using var stream = new MemoryStream(encoded.ToArray(), writable: false);
         try
         {
