@@ -19,12 +19,33 @@ public sealed class PicturePreload
     {
         var preload = new PicturePreload();
         if (!Directory.Exists(folder)) return preload;
-        foreach (var file in Directory.EnumerateFiles(folder, "*.png"))
+        // One worker, largest first (the background the first frame needs most): one thread's native
+        // heap holds the decoder's buffers instead of one per picture.
+        var files = Directory.EnumerateFiles(folder, "*.png").Select(f => new FileInfo(f))
+            .Where(f => f.Length <= maxBytes).OrderByDescending(f => f.Length).ToList();
+        var done = new Dictionary<string, TaskCompletionSource<DecodedPicture?>>(StringComparer.Ordinal);
+        foreach (var file in files)
         {
-            if (new FileInfo(file).Length > maxBytes) continue;
-            var name = PackagedAssetResolver.Prefix + Path.GetFileNameWithoutExtension(file);
-            preload.pictures[name] = Task.Run(() => DecodedPicture.TryDecode(File.ReadAllBytes(file)));
+            var source = new TaskCompletionSource<DecodedPicture?>(TaskCreationOptions.RunContinuationsAsynchronously);
+            done[file.FullName] = source;
+            preload.pictures[PackagedAssetResolver.Prefix + Path.GetFileNameWithoutExtension(file.Name)] = source.Task;
         }
+        _ = Task.Run(() =>
+        {
+            foreach (var file in files)
+            {
+                DecodedPicture? picture = null;
+                try
+                {
+                    picture = DecodedPicture.TryDecode(File.ReadAllBytes(file.FullName));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Read again on the main thread, where the failure is reported.
+                }
+                done[file.FullName].SetResult(picture);
+            }
+        });
         return preload;
     }
 
