@@ -1,5 +1,6 @@
 using Mengbao.Client.Core;
 using Mengbao.Client.Core.Scene;
+using Mengbao.Client.Platform;
 using Mengbao.Client.Resources;
 using Mengbao.Client.Session;
 using Mengbao.Client.UI;
@@ -31,7 +32,7 @@ public static class ClientStartup
         Task.Run(() =>
         {
             var set = LocalServerSet.Read(services, options.HttpConfigFile?.FullName);
-            return set == null ? null : EmbeddedServer.StartIfNeeded(services, set, message => Console.Error.WriteLine(message));
+            return set == null ? null : EmbeddedServer.StartIfNeeded(services, set, message => Console.Error.WriteLine(message), options.ParentalGate);
         });
 
     /// <summary>
@@ -44,6 +45,7 @@ public static class ClientStartup
     public static string? Start(EngineHost host, DesktopOptions options, IAudioDevice audio, IVoiceAudio voiceAudio, Task<EmbeddedServer?> server)
     {
         if (options.Log) KeepLog(host);
+        if (options.PhotoFile != null) PhotoPicker.Default = new ScriptedPhotoPicker(options.PhotoFile.FullName);
         RegisterComponents(host, audio, voiceAudio);
 
         SceneLoad load;

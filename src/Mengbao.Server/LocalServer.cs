@@ -35,6 +35,9 @@ public sealed class LocalServer : IAsyncDisposable
         ownsDataDirectory = options.TestMode && options.DataDirectory is null;
         dataDirectory = options.DataDirectory
             ?? (options.TestMode ? Path.Combine(Path.GetTempPath(), "mengbao-test-" + Guid.NewGuid().ToString("N")) : LocalServerOptions.DefaultDataDirectory);
+        // The generated banks differ on every start, except where a seed makes the run repeatable.
+        var seed = options.Seed ?? (options.TestMode ? LocalServerOptions.TestSeed : null);
+        Content = seed is { } s ? GameContent.Load(s) : GameContent.Load();
         VoiceMasterSecret = (options.VoiceMasterSecret ?? VoiceRoomKeys.NewMasterSecret()).ToArray();
         // A configured secret too short to key rooms fails here rather than at the first game.
         _ = VoiceRoomKeys.ForRoom(VoiceMasterSecret.Span, "start");
@@ -58,7 +61,7 @@ public sealed class LocalServer : IAsyncDisposable
     /// <summary>"http://127.0.0.1:PORT"; the API lives under the route table's prefix.</summary>
     public string BaseAddress => "http://127.0.0.1:" + HttpPort.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public GameContent Content { get; } = GameContent.Load();
+    public GameContent Content { get; }
 
     /// <summary>The stores, for hosts and tests that set up or inspect data.</summary>
     public ServerStore Store => store ?? throw new InvalidOperationException("The server is not started.");
@@ -82,7 +85,7 @@ public sealed class LocalServer : IAsyncDisposable
         var presence = new PresenceRegistry(userId => host.GameOf(userId) is { Started: true });
         var seed = options.Seed ?? (options.TestMode ? LocalServerOptions.TestSeed : null);
         var random = new ServerRandom(seed);
-        var services = new ApiServices(store, Content, presence, urls, random, Path.Combine(dataDirectory, "avatars"), options.StoryAsksParent, options.Clock);
+        var services = new ApiServices(store, Content, presence, urls, random, Path.Combine(dataDirectory, "avatars"), new ParentalGate(options.ParentalGate, options.Clock), options.Clock);
         api = ApiServer.Create(options.HttpPort, routes, services, new PictureMaker(), options.BundleDirectory, options.ConsoleLog);
         await api.StartAsync(cancellation);
         urls.Base = BaseAddress;
@@ -92,8 +95,13 @@ public sealed class LocalServer : IAsyncDisposable
         var tickets = new RoomTickets(roomServer.Host, roomServer.Port, options.VoiceAppId, VoiceMasterSecret);
         var captureRules = options.CaptureRules ?? (options.TestMode ? CaptureRules.Test : CaptureRules.Standard);
         var captures = new CaptureRequests(store, Content, host, tickets, new CaptureRecords(store.Battles), captureRules, random, options.Clock);
+        var battleRules = options.BattleRules ?? (options.TestMode ? BattleRules.Test : BattleRules.Standard);
+        var timings = options.HallTimings ?? (options.TestMode ? HallTimings.Test : HallTimings.Standard);
+        var launcher = new BattleLauncher(store, Content, presence, urls, host, tickets, new BattleRecords(store), battleRules, random, options.Clock);
+        var invites = new InviteRequests(store, Content, presence, urls, host, launcher, timings, random, options.Clock);
+        var matches = new MatchRequests(store, Content, host, launcher, timings, random, options.Clock);
         var idle = options.HallIdleTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(5) : TimeSpan.FromSeconds(90));
-        hall = new HallServer(options.HallPort, store, Content, presence, urls, options.Clock, idle, logs.CreateLogger<HallServer>(), captures);
+        hall = new HallServer(options.HallPort, store, Content, presence, urls, options.Clock, idle, logs.CreateLogger<HallServer>(), captures, invites, matches, new RoomListRequests(Content, presence, urls, launcher));
         hall.Start();
         voice = new VoiceService(options.VoicePort ?? (options.TestMode ? 0 : LocalServerOptions.DefaultVoicePort), options.VoiceAppId, VoiceMasterSecret.ToArray(), options.Clock, options.VoiceTimings ?? VoiceTimings.Default, logs.CreateLogger<VoiceService>());
         voice.Start();

@@ -25,7 +25,8 @@ internal sealed class TestServer : IAsyncDisposable
     public LocalServer Server { get; }
     public HttpClient Http { get; }
 
-    public static async Task<TestServer> StartAsync(string? dataDirectory = null, string? bundleDirectory = null, TimeProvider? clock = null, Room.CaptureRules? captureRules = null, TimeSpan? roomIdleTimeout = null)
+    public static async Task<TestServer> StartAsync(string? dataDirectory = null, string? bundleDirectory = null, TimeProvider? clock = null, Room.CaptureRules? captureRules = null, TimeSpan? roomIdleTimeout = null,
+        ParentalGateRule parentalGate = ParentalGateRule.Off, Hall.HallTimings? hallTimings = null, Room.BattleRules? battleRules = null)
     {
         var server = new LocalServer(new LocalServerOptions
         {
@@ -35,8 +36,11 @@ internal sealed class TestServer : IAsyncDisposable
             DataDirectory = dataDirectory,
             BundleDirectory = bundleDirectory,
             Clock = clock ?? TimeProvider.System,
+            ParentalGate = parentalGate,
             CaptureRules = captureRules,
             RoomIdleTimeout = roomIdleTimeout,
+            HallTimings = hallTimings,
+            BattleRules = battleRules,
         });
         await server.StartAsync();
         return new TestServer(server);

@@ -66,6 +66,10 @@ public class MainHomeLandViewUI : BaseUI
     public int grade;
 
     private TapGuard? tapGuard;
+    private object? reopenedFor;
+
+    // Presence shown since the hall was lost is unknown: friends show offline until the list is fetched again.
+    private bool presenceStale;
 
     public override void InitView()
     {
@@ -89,6 +93,9 @@ public class MainHomeLandViewUI : BaseUI
         Listen(EventDef.HttpUploadAvatar, OnProfileChanged);
         Listen(EventDef.HallNotifyFriendOnline, OnFriendOnline);
         Listen(EventDef.HallNotifyFriendOffline, OnFriendOffline);
+        Listen(EventDef.BaseConnectLost, OnConnectLost);
+        Listen(EventDef.HallResJoin, OnHallJoined);
+        presenceStale = false;
 
         var http = HttpManager.Instance;
         http.Request(ApiType.GetFriendList);
@@ -109,11 +116,10 @@ public class MainHomeLandViewUI : BaseUI
         var views = UIManager.Instance;
         if (ExitButton != null && target == ExitButton)
         {
-            views?.CloseAll();
-            if (LocalManager.Instance?.Parent ?? false) views?.OpenUI<MainHomeLandViewUI>();
-            else views?.OpenUI<MainViewUI>();
+            if (LocalManager.Instance?.Parent ?? false) views?.SwitchTo<MainHomeLandViewUI>();
+            else views?.SwitchTo<MainViewUI>();
         }
-        else if (Is(target, ExitButton2)) Logout();
+        else if (Is(target, ExitButton2)) AskLogout();
         else if (Is(target, EditButton)) EditProfile();
         else if (Is(target, GradeEditButton)) EditGrade();
         else if (Is(target, FriendButton)) HttpManager.Instance.Request(ApiType.FriendShare);
@@ -187,6 +193,27 @@ public class MainHomeLandViewUI : BaseUI
         return false;
     }
 
+    private bool OnConnectLost(object?[] args)
+    {
+        if (args.Length == 0 || args[0] is not SocketName.Hall || FriendGenerator == null) return false;
+        presenceStale = true;
+        foreach (var item in FriendGenerator.ItemControllerList)
+        {
+            if (item.Data == null) continue;
+            item.Data.online = 1;
+            item.Setup();
+        }
+        return false;
+    }
+
+    private bool OnHallJoined(object?[] args)
+    {
+        if (!presenceStale) return false;
+        presenceStale = false;
+        HttpManager.Instance.Request(ApiType.GetFriendList);
+        return false;
+    }
+
     private void SetFriendOnline(int userId, int online)
     {
         var item = FriendGenerator?.Find(userId);
@@ -197,11 +224,22 @@ public class MainHomeLandViewUI : BaseUI
 
     private bool OnProfileChanged(object?[] args)
     {
+        // The reopening registers this handler again while the same reply is still being dispatched.
+        if (args.Length == 0 || ReferenceEquals(args[0], reopenedFor)) return false;
+        reopenedFor = args[0];
         var views = UIManager.Instance;
         views?.CloseAll();
         views?.OpenUI<MainHomeLandViewUI>();
         return false;
     }
+
+    // A child taps anything: logging out is asked first.
+    private void AskLogout() =>
+        UIManager.Instance?.OpenUI<CommonModal>()?.Show(ModalDefs.LogoutQuestion, CommonModal.ButtonStyle.OkayCancel,
+            CommonModal.CloseType.Manually, CommonModal.PositionType.Center, (button, _) =>
+            {
+                if (button == CommonModal.ButtonType.Okay) Logout();
+            }, CommonModal.InfoType.Warning).Titled(ModalDefs.QuestionTitle);
 
     private void Logout()
     {
@@ -240,9 +278,7 @@ public class MainHomeLandViewUI : BaseUI
             }, CommonModal.InfoType.Success);
     }
 
-    // The profile editor's nickname field.
-    private static string NicknameOf(CommonModal modal) =>
-        modal.GameObject.GetComponentInChildren<InputField>(includeInactive: true)?.Text ?? "";
+    private static string NicknameOf(CommonModal modal) => modal is UploadModal editor ? editor.NickName : "";
 
     private static bool Is(GameObject target, Component? control) => control != null && target == control.GameObject;
 }

@@ -11,11 +11,16 @@ public sealed class UIManagerViews : IViewOpener
 
     public void CloseAll() => UIManager.Instance?.CloseAll();
 
+    public bool CanOpen<T>() where T : BaseUI, new() => UIManager.Instance?.CanOpen<T>() == true;
+
+    public void SwitchTo<T>(params object?[] args) where T : BaseUI, new() => UIManager.Instance?.SwitchTo<T>(args);
+
     public void ShowSingleText(string message) => UIManager.Instance?.OpenUI<SingleTextModal>()?.Show(message);
 
     public void ShowConfirm(string message, bool withCancel, Action<bool>? onConfirm) =>
         UIManager.Instance?.OpenUI<CommonModal>()?.Show(message, withCancel ? ButtonStyle.OkayCancel : ButtonStyle.Okay,
-            CloseType.Manually, PositionType.Center, Callback(onConfirm), InfoType.Success);
+            CloseType.Manually, PositionType.Center, Callback(onConfirm), InfoType.Success)
+            .Titled(withCancel ? ModalDefs.QuestionTitle : ModalDefs.NoticeTitle);
 
     public void ShowInvitation(HallProto.RoomInfo room, string title, Action<bool> onConfirm) =>
         UIManager.Instance?.OpenUI<InviteConfirmModal>(room, title)?.Show("", ButtonStyle.OkayCancel,

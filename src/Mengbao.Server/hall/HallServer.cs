@@ -12,9 +12,11 @@ namespace Mengbao.Server.Hall;
 
 /// <summary>
 /// The hall: players join with their HTTP token, keep a heartbeat, and hear about friends
-/// coming online and going offline, new messages and rank changes, and open capture rooms
-/// (<see cref="CaptureRequests"/>). Battles and responder races are not served here yet; their
-/// requests get a ResError saying so.
+/// coming online and going offline, new messages and rank changes. They open capture rooms
+/// (<see cref="CaptureRequests"/>), invite friends to battles (<see cref="InviteRequests"/>), and,
+/// as peers may, use match-making (<see cref="MatchRequests"/>) and open rooms
+/// (<see cref="RoomListRequests"/>). Responder races are not served here yet; their requests get a
+/// ResError saying so.
 /// One task per connection; a connection that breaks the frame or stays silent longer than
 /// the idle time is closed, and nothing a client sends can stop the server.
 /// </summary>
@@ -29,11 +31,14 @@ public sealed class HallServer : IAsyncDisposable
     private readonly TimeSpan idleTimeout;
     private readonly ILogger logger;
     private readonly CaptureRequests captures;
+    private readonly InviteRequests invites;
+    private readonly MatchRequests matches;
+    private readonly RoomListRequests roomLists;
     private readonly ConcurrentDictionary<HallSession, Task> sessions = new();
     private readonly CancellationTokenSource stopping = new();
     private Task? acceptLoop;
 
-    internal HallServer(int port, ServerStore store, GameContent content, PresenceRegistry presence, ServerUrls urls, TimeProvider clock, TimeSpan idleTimeout, ILogger logger, CaptureRequests captures)
+    internal HallServer(int port, ServerStore store, GameContent content, PresenceRegistry presence, ServerUrls urls, TimeProvider clock, TimeSpan idleTimeout, ILogger logger, CaptureRequests captures, InviteRequests invites, MatchRequests matches, RoomListRequests roomLists)
     {
         listener = new TcpListener(IPAddress.Loopback, port);
         this.store = store;
@@ -44,6 +49,9 @@ public sealed class HallServer : IAsyncDisposable
         this.idleTimeout = idleTimeout;
         this.logger = logger;
         this.captures = captures;
+        this.invites = invites;
+        this.matches = matches;
+        this.roomLists = roomLists;
         store.Social.MessageAdded += OnMessageAdded;
         store.Battles.RankChanged += OnRankChanged;
     }
@@ -130,23 +138,40 @@ public sealed class HallServer : IAsyncDisposable
         }
         switch ((ProtoEnum)request.Proto)
         {
-            case ProtoEnum.ReqCancelMatchUser:
-                await session.Send(HallMessages.MatchCancelled(Now));
-                return;
-            // Nothing can be pending yet, so withdrawing an invitation, a team or a race has nothing to undo.
-            case ProtoEnum.ReqCancelInviteFriend:
-            case ProtoEnum.ReqCancelTeamResponder:
-            case ProtoEnum.ReqLeaveResponder:
-                return;
             case ProtoEnum.ReqCaptureMengbao:
                 await captures.Handle(session, player, request.ReqCaptureMengbao);
                 return;
-            case ProtoEnum.ReqMatchUser:
             case ProtoEnum.ReqInviteFriend:
+                await invites.Handle(session, player, request.ReqInviteFriend);
+                return;
+            case ProtoEnum.ReqCancelInviteFriend:
+                if (!session.IsParentView)
+                {
+                    await invites.Cancel(player, request.ReqCancelInviteFriend?.UserId ?? 0);
+                }
+                return;
+            case ProtoEnum.ReqMatchUser:
+                await matches.Match(session, player, request.ReqMatchUser);
+                return;
+            case ProtoEnum.ReqCancelMatchUser:
+                await matches.Cancel(session, player);
+                return;
             case ProtoEnum.ReqCreateRoom:
+                await roomLists.Create(session, player, request.ReqCreateRoom);
+                return;
             case ProtoEnum.ReqGetRoomList:
+                await roomLists.List(session);
+                return;
             case ProtoEnum.ReqAttendRoom:
+                await roomLists.Attend(session, player, request.ReqAttendRoom);
+                return;
             case ProtoEnum.ReqAgreeRoom:
+                await roomLists.Agree(session, player, request.ReqAgreeRoom);
+                return;
+            // Nothing of a race can be pending yet, so withdrawing a team or leaving a race has nothing to undo.
+            case ProtoEnum.ReqCancelTeamResponder:
+            case ProtoEnum.ReqLeaveResponder:
+                return;
             case ProtoEnum.ReqGetResponderList:
             case ProtoEnum.ReqEnterResponder:
             case ProtoEnum.ReqAgreeResponder:
@@ -214,6 +239,9 @@ public sealed class HallServer : IAsyncDisposable
         session.Player = null;
         if (!session.IsParentView && presence.Leave(player.Id, session))
         {
+            matches.Left(player);
+            roomLists.Left(player);
+            await invites.Left(player);
             var latest = store.Accounts.Find(player.Id) ?? player;
             await TellFriends(latest, HallMessages.FriendOffline(latest, urls.Avatar(latest)));
         }
@@ -241,6 +269,8 @@ public sealed class HallServer : IAsyncDisposable
     {
         store.Social.MessageAdded -= OnMessageAdded;
         store.Battles.RankChanged -= OnRankChanged;
+        invites.Dispose();
+        matches.Dispose();
         await stopping.CancelAsync();
         listener.Stop();
         if (acceptLoop is not null)
