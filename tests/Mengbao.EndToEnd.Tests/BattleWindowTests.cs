@@ -18,16 +18,11 @@ public sealed class BattleWindowTests(TestDisplay display)
 {
     private static readonly TimeSpan BattleLimit = TimeSpan.FromMinutes(5);
 
-    private const string FirstLogin = """
+    private static readonly string FirstLogin = $$"""
         wait-visible //VisitorButton 60
         click //VisitorButton
         wait-event HttpLogin 30
-        wait-visible //ChooseGradeModal/Grades/Grade1 30
-        click //ChooseGradeModal/Grades/Grade1
-        click //ChooseGradeModal/Buttons/OkButton
-        wait-visible //VideoModal/XButton 30
-        key Escape
-        wait-visible //MainViewUI/HomeButton 30
+        {{LoginSteps.ChooseGrade(1)}}
         quit
         """;
 

@@ -23,16 +23,11 @@ public sealed class CaptureWindowTests(TestDisplay display)
     private static readonly string[] Screens =
         ["1-main", "2-capture", "3-bank", "4-battle", "5-question", "6-chosen", "7-verdict", "8-over", "9-back"];
 
-    private const string FirstLogin = """
+    private static readonly string FirstLogin = $$"""
         wait-visible //VisitorButton 60
         click //VisitorButton
         wait-event HttpLogin 30
-        wait-visible //ChooseGradeModal/Grades/Grade1 30
-        click //ChooseGradeModal/Grades/Grade1
-        click //ChooseGradeModal/Buttons/OkButton
-        wait-visible //VideoModal/XButton 30
-        key Escape
-        wait-visible //MainViewUI/CaptionButton 30
+        {{LoginSteps.ChooseGrade(1, "//MainViewUI/CaptionButton")}}
         quit
         """;
 

@@ -12,7 +12,7 @@ public sealed class GameFlowWindowTests(TestDisplay display)
 {
     private static readonly string[] Screens = ["1-splash", "2-loading", "3-login", "4-main", "5-homeland", "6-logout", "7-restart"];
 
-    private const string FirstRun = """
+    private static readonly string FirstRun = $$"""
         screenshot 1-splash.png
         wait-visible //Loading/Bar 20
         screenshot 2-loading.png
@@ -20,12 +20,7 @@ public sealed class GameFlowWindowTests(TestDisplay display)
         screenshot 3-login.png
         click //VisitorButton
         wait-event HttpLogin 30
-        wait-visible //ChooseGradeModal/Grades/Grade3 30
-        click //ChooseGradeModal/Grades/Grade3
-        click //ChooseGradeModal/Buttons/OkButton
-        wait-visible //VideoModal/XButton 30
-        key Escape
-        wait-visible //MainViewUI/HomeButton 30
+        {{LoginSteps.ChooseGrade(3)}}
         screenshot 4-main.png
         click //MainViewUI/HomeButton
         wait-visible //MainHomeLandViewUI/ExitButton2 30

@@ -27,16 +27,11 @@ public sealed class LobbyWindowTests(TestDisplay display)
         ["shop", "shop-quantity", "shop-bought", "shop-course", "capture-banks", "messages", "rankings", "my-awards", "editor", "editor-picked", "home-edited",
          "gate", "gate-wrong", "restart-main", "restart-home"];
 
-    private const string FirstRun = """
+    private static readonly string FirstRun = $$"""
         wait-visible //VisitorButton 30
         click //VisitorButton
         wait-event HttpLogin 30
-        wait-visible //ChooseGradeModal/Grades/Grade3 30
-        click //ChooseGradeModal/Grades/Grade3
-        click //ChooseGradeModal/Buttons/OkButton
-        wait-visible //VideoModal/XButton 30
-        key Escape
-        wait-visible //MainViewUI/ShopButton 30
+        {{LoginSteps.ChooseGrade(3, "//MainViewUI/ShopButton")}}
         click //MainViewUI/ShopButton
         wait-visible //MainShopViewUI/GradeTabs/Grade1 30
         wait-idle 30

@@ -11,16 +11,11 @@ namespace Mengbao.EndToEnd.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class LostHallWindowTests(TestDisplay display)
 {
-    private const string Script = """
+    private static readonly string Script = $$"""
         wait-visible //VisitorButton 30
         click //VisitorButton
         wait-event HttpLogin 30
-        wait-visible //ChooseGradeModal/Grades/Grade3 30
-        click //ChooseGradeModal/Grades/Grade3
-        click //ChooseGradeModal/Buttons/OkButton
-        wait-visible //VideoModal/XButton 30
-        key Escape
-        wait-visible //MainViewUI/HomeButton 30
+        {{LoginSteps.ChooseGrade(3)}}
         wait-event HallResJoin 30
         dump-tree 1-joined.json
         wait-visible //MainViewUI/HallConnection/Connecting 60

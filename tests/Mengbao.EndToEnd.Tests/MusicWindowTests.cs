@@ -14,16 +14,11 @@ public sealed class MusicWindowTests(TestDisplay display)
     // Kept off both ends of the stay: the step's own printing, and the device closing after the quit.
     private const double Margin = 0.5;
 
-    private const string Script = """
+    private static readonly string Script = $$"""
         wait-visible //VisitorButton 30
         click //VisitorButton
         wait-event HttpLogin 30
-        wait-visible //ChooseGradeModal/Grades/Grade3 30
-        click //ChooseGradeModal/Grades/Grade3
-        click //ChooseGradeModal/Buttons/OkButton
-        wait-visible //VideoModal/XButton 30
-        key Escape
-        wait-visible //MainViewUI/HomeButton 30
+        {{LoginSteps.ChooseGrade(3)}}
         sleep 6
         screenshot main.png
         quit

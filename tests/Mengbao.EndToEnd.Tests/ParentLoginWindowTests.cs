@@ -11,17 +11,12 @@ namespace Mengbao.EndToEnd.Tests;
 [Collection(WindowCollection.Name)]
 public sealed partial class ParentLoginWindowTests(TestDisplay display)
 {
-    private const string Script = """
+    private static readonly string Script = $$"""
         wait-visible //LoginViewUI/OtherButtonContainer/WechatButton 30
         screenshot 1-login.png
         click //LoginViewUI/OtherButtonContainer/WechatButton
         wait-event HttpLogin 30
-        wait-visible //ChooseGradeModal/Grades/Grade3 30
-        click //ChooseGradeModal/Grades/Grade3
-        click //ChooseGradeModal/Buttons/OkButton
-        wait-visible //VideoModal/XButton 30
-        key Escape
-        wait-visible //MainViewUI/HomeButton 30
+        {{LoginSteps.ChooseGrade(3)}}
         wait-event HallResJoin 30
         screenshot 2-main.png
         click //MainViewUI/HomeButton
