@@ -3,6 +3,7 @@ using Mengbao.Server.Content;
 using Mengbao.Server.Hall;
 using Mengbao.Server.Http;
 using Mengbao.Server.Images;
+using Mengbao.Server.Responder;
 using Mengbao.Server.Room;
 using Mengbao.Server.Store;
 using Mengbao.Server.Voice;
@@ -11,7 +12,7 @@ using Microsoft.Extensions.Logging;
 namespace Mengbao.Server;
 
 /// <summary>
-/// The whole local server in one object: store, content, HTTP API, hall, battle rooms and voice service, on loopback.
+/// The whole local server in one object: store, content, HTTP API, hall, battle rooms, responder races and voice service, on loopback.
 /// <see cref="StartAsync"/> and <see cref="StopAsync"/> may be called from any thread, once
 /// each; the ports are known after start. The Desktop program hosts it in-process; tests start
 /// it on ports 0.
@@ -27,6 +28,9 @@ public sealed class LocalServer : IAsyncDisposable
     private VoiceService? voice;
     private RoomHost? rooms;
     private RoomServer? roomServer;
+    private ResponderHost? races;
+    private ResponderServer? responderServer;
+    private ResponderRequests? responderRequests;
     private ILoggerFactory? logs;
 
     public LocalServer(LocalServerOptions options)
@@ -44,6 +48,7 @@ public sealed class LocalServer : IAsyncDisposable
     public int HallPort => hall?.Port ?? throw new InvalidOperationException("The server is not started.");
     public int VoicePort => voice?.Port ?? throw new InvalidOperationException("The server is not started.");
     public int RoomPort => roomServer?.Port ?? throw new InvalidOperationException("The server is not started.");
+    public int ResponderPort => responderServer?.Port ?? throw new InvalidOperationException("The server is not started.");
 
     /// <summary>
     /// The secret every room's voice key derives from (<see cref="VoiceRoomKeys.ForRoom"/>): the configured
@@ -53,6 +58,9 @@ public sealed class LocalServer : IAsyncDisposable
 
     /// <summary>The live games, for tests that watch rooms come and go.</summary>
     public RoomHost Rooms => rooms ?? throw new InvalidOperationException("The server is not started.");
+
+    /// <summary>The live responder races.</summary>
+    public ResponderHost Races => races ?? throw new InvalidOperationException("The server is not started.");
     public string DataDirectory => dataDirectory;
 
     /// <summary>"http://127.0.0.1:PORT"; the API lives under the route table's prefix.</summary>
@@ -79,7 +87,9 @@ public sealed class LocalServer : IAsyncDisposable
         var urls = new ServerUrls();
         var seats = new RoomSeats();
         var host = rooms = new RoomHost(seats, options.Clock, logs.CreateLogger<RoomHost>());
-        var presence = new PresenceRegistry(userId => host.GameOf(userId) is { Started: true });
+        var responderSeats = new ResponderSeats();
+        var raceHost = races = new ResponderHost(responderSeats, options.Clock, logs.CreateLogger<ResponderHost>());
+        var presence = new PresenceRegistry(userId => host.GameOf(userId) is { Started: true } || raceHost.IsRacing(userId));
         var seed = options.Seed ?? (options.TestMode ? LocalServerOptions.TestSeed : null);
         var random = new ServerRandom(seed);
         var services = new ApiServices(store, Content, presence, urls, random, Path.Combine(dataDirectory, "avatars"), options.StoryAsksParent, options.Clock);
@@ -92,8 +102,16 @@ public sealed class LocalServer : IAsyncDisposable
         var tickets = new RoomTickets(roomServer.Host, roomServer.Port, options.VoiceAppId, VoiceMasterSecret);
         var captureRules = options.CaptureRules ?? (options.TestMode ? CaptureRules.Test : CaptureRules.Standard);
         var captures = new CaptureRequests(store, Content, host, tickets, new CaptureRecords(store.Battles), captureRules, random, options.Clock);
+        responderServer = new ResponderServer(options.ResponderPort ?? (options.TestMode ? 0 : LocalServerOptions.DefaultResponderPort), raceHost, responderSeats, store.Accounts, Content.Texts.Responder, options.Clock, roomIdle, logs.CreateLogger<ResponderServer>());
+        responderServer.Start();
+        var raceRules = options.ResponderRules ?? (options.TestMode ? ResponderRules.Test : ResponderRules.Standard);
+        var opener = new RaceOpener(raceHost, responderServer.Host, responderServer.Port, raceRules, new StoreRaceProps(store.Inventory), Content, random, options.Clock, options.VoiceAppId, VoiceMasterSecret);
+        var lobby = new ResponderLobby(ResponderLobby.RoomsOf(Content, raceRules), raceRules, Content.Texts.Responder,
+            new LobbyPlayers(store, presence, urls, raceHost), opener, new Random(random.Next(int.MaxValue)));
+        responderRequests = new ResponderRequests(lobby, presence, options.Clock, Content.Texts.Responder.ParentCannotRace);
+        responderRequests.Start();
         var idle = options.HallIdleTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(5) : TimeSpan.FromSeconds(90));
-        hall = new HallServer(options.HallPort, store, Content, presence, urls, options.Clock, idle, logs.CreateLogger<HallServer>(), captures);
+        hall = new HallServer(options.HallPort, store, Content, presence, urls, options.Clock, idle, logs.CreateLogger<HallServer>(), captures, responderRequests);
         hall.Start();
         voice = new VoiceService(options.VoicePort ?? (options.TestMode ? 0 : LocalServerOptions.DefaultVoicePort), options.VoiceAppId, VoiceMasterSecret.ToArray(), options.Clock, options.VoiceTimings ?? VoiceTimings.Default, logs.CreateLogger<VoiceService>());
         voice.Start();
@@ -110,6 +128,21 @@ public sealed class LocalServer : IAsyncDisposable
         {
             await hall.DisposeAsync();
             hall = null;
+        }
+        if (responderRequests is not null)
+        {
+            await responderRequests.DisposeAsync();
+            responderRequests = null;
+        }
+        if (responderServer is not null)
+        {
+            await responderServer.DisposeAsync();
+            responderServer = null;
+        }
+        if (races is not null)
+        {
+            await races.DisposeAsync();
+            races = null;
         }
         // Closing the room connections makes their players leave, so every game ends and is recorded.
         if (roomServer is not null)

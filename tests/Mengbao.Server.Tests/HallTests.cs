@@ -65,7 +65,6 @@ public sealed class HallTests : IAsyncLifetime
             {
                 new ReqMessage { Proto = (int)ProtoEnum.ReqMatchUser, ReqMatchUser = new ReqMatchUser() },
                 new ReqMessage { Proto = (int)ProtoEnum.ReqInviteFriend, ReqInviteFriend = new ReqInviteFriend { UserId = 1, Round = 7, ResultType = 1, AnswerSeconds = 30 } },
-                new ReqMessage { Proto = (int)ProtoEnum.ReqGetResponderList, ReqGetResponderList = new ReqGetResponderList() },
             })
             {
                 await hall.Send(request);

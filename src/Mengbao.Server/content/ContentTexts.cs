@@ -21,5 +21,6 @@ public sealed record ContentTexts
     public required string HallJoinFirst { get; init; }
     public required string OtherDevice { get; init; }
     public required RoomTexts Room { get; init; }
+    public required ResponderTexts Responder { get; init; }
     public required IReadOnlyList<string> BotNames { get; init; }
 }

@@ -5,6 +5,7 @@ using HallProto;
 using Mengbao.Protocol.Http;
 using Mengbao.Server.Content;
 using Mengbao.Server.Http;
+using Mengbao.Server.Responder;
 using Mengbao.Server.Store;
 using Microsoft.Extensions.Logging;
 
@@ -13,8 +14,8 @@ namespace Mengbao.Server.Hall;
 /// <summary>
 /// The hall: players join with their HTTP token, keep a heartbeat, and hear about friends
 /// coming online and going offline, new messages and rank changes, and open capture rooms
-/// (<see cref="CaptureRequests"/>). Battles and responder races are not served here yet; their
-/// requests get a ResError saying so.
+/// (<see cref="CaptureRequests"/>), and the responder lobby with its teams (<see cref="ResponderRequests"/>).
+/// Battles are not served here yet; their requests get a ResError saying so.
 /// One task per connection; a connection that breaks the frame or stays silent longer than
 /// the idle time is closed, and nothing a client sends can stop the server.
 /// </summary>
@@ -29,11 +30,12 @@ public sealed class HallServer : IAsyncDisposable
     private readonly TimeSpan idleTimeout;
     private readonly ILogger logger;
     private readonly CaptureRequests captures;
+    private readonly ResponderRequests responders;
     private readonly ConcurrentDictionary<HallSession, Task> sessions = new();
     private readonly CancellationTokenSource stopping = new();
     private Task? acceptLoop;
 
-    internal HallServer(int port, ServerStore store, GameContent content, PresenceRegistry presence, ServerUrls urls, TimeProvider clock, TimeSpan idleTimeout, ILogger logger, CaptureRequests captures)
+    internal HallServer(int port, ServerStore store, GameContent content, PresenceRegistry presence, ServerUrls urls, TimeProvider clock, TimeSpan idleTimeout, ILogger logger, CaptureRequests captures, ResponderRequests responders)
     {
         listener = new TcpListener(IPAddress.Loopback, port);
         this.store = store;
@@ -44,6 +46,7 @@ public sealed class HallServer : IAsyncDisposable
         this.idleTimeout = idleTimeout;
         this.logger = logger;
         this.captures = captures;
+        this.responders = responders;
         store.Social.MessageAdded += OnMessageAdded;
         store.Battles.RankChanged += OnRankChanged;
     }
@@ -133,10 +136,11 @@ public sealed class HallServer : IAsyncDisposable
             case ProtoEnum.ReqCancelMatchUser:
                 await session.Send(HallMessages.MatchCancelled(Now));
                 return;
-            // Nothing can be pending yet, so withdrawing an invitation, a team or a race has nothing to undo.
+            // Nothing can be pending yet, so withdrawing a battle invitation has nothing to undo.
             case ProtoEnum.ReqCancelInviteFriend:
-            case ProtoEnum.ReqCancelTeamResponder:
-            case ProtoEnum.ReqLeaveResponder:
+                return;
+            case var kind when ResponderRequests.Handles(kind):
+                await responders.Handle(session, player, request);
                 return;
             case ProtoEnum.ReqCaptureMengbao:
                 await captures.Handle(session, player, request.ReqCaptureMengbao);
@@ -147,11 +151,6 @@ public sealed class HallServer : IAsyncDisposable
             case ProtoEnum.ReqGetRoomList:
             case ProtoEnum.ReqAttendRoom:
             case ProtoEnum.ReqAgreeRoom:
-            case ProtoEnum.ReqGetResponderList:
-            case ProtoEnum.ReqEnterResponder:
-            case ProtoEnum.ReqAgreeResponder:
-            case ProtoEnum.ReqTeamResponder:
-            case ProtoEnum.ReqAgreeTeamResponder:
                 await session.Send(HallMessages.Error((int)ResponseCode.FAILED, texts.HallNotReady));
                 return;
             default:
@@ -214,6 +213,7 @@ public sealed class HallServer : IAsyncDisposable
         session.Player = null;
         if (!session.IsParentView && presence.Leave(player.Id, session))
         {
+            await responders.Gone(player);
             var latest = store.Accounts.Find(player.Id) ?? player;
             await TellFriends(latest, HallMessages.FriendOffline(latest, urls.Avatar(latest)));
         }

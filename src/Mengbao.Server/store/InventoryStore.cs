@@ -80,6 +80,10 @@ public sealed class InventoryStore(Database database)
         return PurchaseOutcome.Done;
     });
 
+    /// <summary>Takes one <paramref name="propId"/> from the player; false when they hold none.</summary>
+    public bool UseProp(int userId, int propId) => database.Run((c, t) =>
+        c.Exec(t, "UPDATE props SET count = count - 1 WHERE user_id = $u AND prop_id = $p AND count > 0", ("$u", userId), ("$p", propId)) == 1);
+
     public void AddCoins(int userId, int coins) => database.Run((c, t) =>
         c.Exec(t, "UPDATE accounts SET coins = coins + $n WHERE id = $u", ("$n", coins), ("$u", userId)));
 
