@@ -15,6 +15,7 @@ public static class LobbyComponents
     {
         Add<PlayerInfoHeadController>(registry);
         Add<FriendItemController>(registry);
+        Add<FriendOnlineItemController>(registry);
         Add<DynamicFriendItemGeneratorUser>(registry);
         Add<DynamicImageGeneratorUser>(registry);
         Add<DynamicTextGeneratorUser>(registry);

@@ -49,7 +49,8 @@ public sealed class ResponderLobby
             .Select(g => new LobbyRoom(
                 "grade-" + g.Grade.Grade.ToString(CultureInfo.InvariantCulture),
                 string.Format(CultureInfo.InvariantCulture, content.Texts.Responder.RoomName, g.Grade.Display),
-                g.Courses[0].PetId,
+                // Each grade's room shows another pet, so the rooms tell apart at a glance.
+                content.Pets[(g.Grade.Grade - 1) % content.Pets.Count].Id,
                 rules.AnswerSeconds,
                 g.Courses.SelectMany(c => c.Questions).ToList()))
             .ToList();
