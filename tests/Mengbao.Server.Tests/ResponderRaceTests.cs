@@ -72,13 +72,16 @@ public sealed class ResponderRaceTests : IAsyncLifetime
             var message = await race.Receive(15);
             if (message.Proto == (int)RP.ProtoEnum.NotifyGameResult)
             {
-                Assert.False(string.IsNullOrEmpty(message.NotifyGameResult.Reason));
+                // Right first every time: the child wins every point from the bot.
+                Assert.Equal(1, message.NotifyGameResult.Result);
+                Assert.Contains("3", message.NotifyGameResult.Reason);
                 break;
             }
             if (message.ResEnemyQuestion is { EnableAnswer: true } open)
             {
+                // Right at once, so no question waits for the bot and the hall, which hears nothing meanwhile, keeps the session.
                 asked++;
-                await race.SendAnswer(open.Question.QuestionId, 1);
+                await race.SendAnswer(open.Question.QuestionId, server.Server.Content.QuestionsById[open.Question.QuestionId].Answer);
             }
         }
         Assert.Equal(3, asked);
@@ -93,6 +96,13 @@ public sealed class ResponderRaceTests : IAsyncLifetime
         Assert.NotEqual(replay.Question.QuestionId, page.Question.QuestionId);
         await race.Send(RP.ProtoEnum.ReqGameOver);
         await race.ReceiveKind(RP.ProtoEnum.ResGameOver);
+
+        // Back in the lobby the rooms are listed again, none of them waiting.
+        race.Dispose();
+        await hall.Send(new ReqMessage { Proto = (int)ProtoEnum.ReqGetResponderList, ReqGetResponderList = new ReqGetResponderList() });
+        var after = (await hall.ReceiveKind(ProtoEnum.ResGetResponderList)).ResGetResponderList.Responders;
+        Assert.Equal(rooms.Count, after.Count);
+        Assert.All(after, r => Assert.False(r.ShouldSerializeUserId()));
     }
 
     [Fact]

@@ -36,6 +36,16 @@ public class BattleAnswer2Popup : BaseUI
 
     public const string ReplayText = "看看每道题的正确答案吧";
 
+    public const string RightText = "答对啦！";
+
+    public const string WrongText = "答错了，看看对手能不能答对";
+
+    public const string OpponentRightText = "对手抢先答对了";
+
+    public const string OpponentWrongText = "对手答错了，快来抢答！";
+
+    public const string ClosedText = "这道题结束啦，等下一题";
+
     public DynamicQuestionContainerGeneratorUser? QuestionContainerUser;
 
     public DynamicAddonItemGeneratorUser? AddonItemGeneratoUser;
@@ -106,6 +116,8 @@ public class BattleAnswer2Popup : BaseUI
         Listen(EventDef.ResponderNotifyPropLeft, OnNotifyPropLeft);
         Listen(EventDef.ResponderResMyAnswer, OnResMyAnswer);
         Listen(EventDef.ResponderResGameOver, OnResGameOver);
+        // Beyond the three events above: the other side's verdicts, so the child sees at once who was right.
+        Listen(EventDef.ResponderResEnemyAnswer, OnResEnemyAnswer);
     }
 
     /// <summary>The option selection changed: the first tap of an operating player answers, while answering is open.</summary>
@@ -123,6 +135,12 @@ public class BattleAnswer2Popup : BaseUI
         if (args.Length == 0 || args[0] is not ResponderProto.ResMessage { NotifyPropLeft: { } props }) return false;
         notifyPropLeft = props;
         BuildPropRow(props, allDisabled: false);
+        if (!props.enableAnswer && canSend)
+        {
+            // The question is over: later taps could only be refused.
+            LockOptions();
+            if (StatusText is { } status && (status.Value == OpenText || status.Value == ReadText)) status.Value = ClosedText;
+        }
         return false;
     }
 
@@ -140,8 +158,26 @@ public class BattleAnswer2Popup : BaseUI
         {
             block.Options[index].ShowVerdict(answer.Correct);
             SoundManager.Instance?.PlayFxSound(answer.Correct ? "AnswerWin" : "AnswerLose");
+            if (StatusText != null) StatusText.Value = answer.Correct ? RightText : WrongText;
         }
-        Counter?.Stop();
+        LockOptions();
+        return false;
+    }
+
+    /// <summary>The other side answered: a right answer is marked on its option and ends the question for this side.</summary>
+    public bool OnResEnemyAnswer(object?[] args)
+    {
+        if (args.Length == 0 || args[0] is not ResponderProto.ResMessage { ResEnemyAnswer.Answer: { } answer } || question == null) return false;
+        if (answer.QuestionId != question.QuestionId || !answer.ShouldSerializeCorrect()) return false;
+        if (answer.Correct)
+        {
+            var block = QuestionContainerUser?.ItemControllerList is { Count: > 0 } blocks ? blocks[0] : null;
+            var index = answer.answer - 1;
+            if (block != null && index >= 0 && index < block.Options.Count) block.Options[index].ShowVerdict(true);
+            LockOptions();
+            SoundManager.Instance?.PlayFxSound("AnswerLose");
+        }
+        if (StatusText != null && !send) StatusText.Value = answer.Correct ? OpponentRightText : OpponentWrongText;
         return false;
     }
 
@@ -228,6 +264,16 @@ public class BattleAnswer2Popup : BaseUI
             // The replay shows the right answer chosen, by the same step a tap makes.
             block.SetupAnswer();
         }
+    }
+
+    private void LockOptions()
+    {
+        foreach (var group in groupControllerList)
+            foreach (var item in group.itemList)
+            {
+                item.enable = false;
+                if (item.GetComponent<Button>() is { } button) button.Interactable = false;
+            }
     }
 
     private void CleanupSelection()

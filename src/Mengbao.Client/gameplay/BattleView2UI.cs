@@ -42,6 +42,8 @@ public class BattleView2UI : BaseUI
 
     public const string WatchingText = "你是队员：帮队长想一想，在语音里告诉他吧！";
 
+    private string resultReason = "";
+
     private readonly string raceLogHead = LogHeader.Blue.Format("BattleView2UI");
 
     /// <summary>The responder events this view follows with <see cref="OnResponderResponse"/>.</summary>
@@ -59,6 +61,7 @@ public class BattleView2UI : BaseUI
         base.OnShowView(args);
         joinResponder = args.Length > 0 ? args[0] as HallProto.ResJoinResponder : null;
         usingVoice = false;
+        resultReason = "";
         ExitButton?.SetActive(false);
 
         var session = LocalManager.Instance;
@@ -127,11 +130,13 @@ public class BattleView2UI : BaseUI
                 scored?.Deselect();
                 break;
             case ResponderProto.ProtoEnum.NotifyGameResult:
+                resultReason = res.NotifyGameResult?.Reason ?? "";
                 SoundManager.Instance?.PlayFxSound(res.NotifyGameResult?.Result == ResultWon ? "Upgrade" : "AnswerLose");
-                UIManager.Instance?.OpenUI<SingleTextModal>()?.Show(res.NotifyGameResult?.Reason ?? "");
+                UIManager.Instance?.OpenUI<SingleTextModal>()?.Show(resultReason);
                 break;
             case ResponderProto.ProtoEnum.NotifyReplay when res.NotifyReplay is { } replay:
-                OpenReplay(replay.Question, replay.HasPre, replay.HasNext);
+                // The notice goes by quickly: the first page of the replay keeps the result in view.
+                if (OpenReplay(replay.Question, replay.HasPre, replay.HasNext)?.StatusText is { } status && resultReason.Length > 0) status.Value = resultReason;
                 break;
         }
         return false;
@@ -206,15 +211,24 @@ public class BattleView2UI : BaseUI
         var views = UIManager.Instance;
         views?.CloseUI<BattleAnswer2Popup>();
         views?.OpenUI<BattleAnswer2Popup>(operate, canSend, seconds, question);
+        KeepNoticeOnTop(views);
     }
 
-    private void OpenReplay(ResponderProto.Question? question, bool hasPre, bool hasNext)
+    private BattleAnswer2Popup? OpenReplay(ResponderProto.Question? question, bool hasPre, bool hasNext)
     {
         StatusText?.GameObject.SetActive(false);
         var operate = joinResponder?.Operate == true;
         var views = UIManager.Instance;
         views?.CloseUI<BattleAnswer2Popup>();
-        views?.OpenUI<BattleAnswer2Popup>(false, true, 0, question, operate && hasNext, operate && hasPre);
+        var popup = views?.OpenUI<BattleAnswer2Popup>(false, true, 0, question, operate && hasNext, operate && hasPre);
+        KeepNoticeOnTop(views);
+        return popup;
+    }
+
+    // A notice shown just before (an error, the result) stays readable over the question that follows it.
+    private static void KeepNoticeOnTop(UIManager? views)
+    {
+        if (views?.FindUI<SingleTextModal>() is { IsShown: true } notice) notice.GameObject.SetAsLastSibling();
     }
 
     private PlayerInfoDraftController2? PanelOf(int userId) =>
