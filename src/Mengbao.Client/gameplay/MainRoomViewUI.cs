@@ -132,18 +132,17 @@ public class MainRoomViewUI : BaseUI
             item.Data = friends[i];
             item.Setup();
             if (item.InviteButton is not { } button) continue;
-            Action listener = OnInviteClicked;
+            Action listener = () => OnInviteClicked(item);
             button.OnClick.AddListener(listener);
             inviteButtons.Add((button, listener));
         }
         return false;
     }
 
-    /// <summary>Invites the friend whose item holds the tapped button, and says so.</summary>
-    public void OnInviteClicked()
+    /// <summary>Invites the friend of the item whose button was tapped, and says so.</summary>
+    public void OnInviteClicked(FriendOnlineItemController item)
     {
-        var selected = World is { HasHost: true } world ? world.Host.Ui.Events.CurrentSelected : null;
-        if (selected?.GetComponentInParent<FriendOnlineItemController>()?.Data is not { } friend) return;
+        if (item.Data is not { } friend) return;
         GameNetManager.Instance?.SendReq(HallProto.ProtoEnum.ReqTeamResponder, friend.userId);
         UIManager.Instance?.OpenUI<SingleTextModal>()?.Show(InviteSentBefore + (friend.nickname ?? "") + InviteSentAfter);
     }
