@@ -83,7 +83,14 @@ internal sealed class RaceRunner(ResponderGame game, ResponderSeats seats, TimeP
             {
                 wake = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             }
-            await gate.WaitAsync(stopping.Token);
+            try
+            {
+                await gate.WaitAsync(stopping.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
             try
             {
                 if (clock.GetUtcNow() >= game.Deadline)

@@ -155,7 +155,7 @@ public sealed class UIManagerTests : IDisposable
     {
         { "unlisted", "OpenUI: Cannot find UI name with type Mengbao.Client.Tests.UI.UIManagerTests+UnlistedView" },
         { "no entry point", "Cannot find game object with tag UIEntryPoint." },
-        { "no template", "OpenUI: no template prefab/pre_ui/mainui/BattleView2UI" },
+        { "no template", "OpenUI: no template prefab/pre_ui/mainui/Top10Modal" },
         { "broken template", "open ui error:" },
     };
 
@@ -168,13 +168,13 @@ public sealed class UIManagerTests : IDisposable
         {
             "unlisted" => rig.Views.OpenUI<UnlistedView>(),
             "no entry point" => NoEntryPoint(rig),
-            "no template" => rig.Views.OpenUI<Gameplay.BattleView2UI>(),
+            "no template" => rig.Views.OpenUI<Top10Modal>(),
             _ => rig.Views.OpenUI<MessageBoxModal>(),
         };
 
         Assert.Null(result);
         Assert.Equal(1, Count(logged));
-        Assert.Null(rig.Views.FindUI<Gameplay.BattleView2UI>());
+        Assert.Null(rig.Views.FindUI<Top10Modal>());
     }
 
     private static BaseUI? NoEntryPoint(UiRig rig)
