@@ -1,5 +1,6 @@
 using Mengbao.Client.Core;
 using Mengbao.Client.Core.Scene;
+using Mengbao.Client.Platform;
 using Mengbao.Client.Resources;
 using Mengbao.Client.Session;
 using Mengbao.Client.UI;
@@ -30,6 +31,7 @@ public static class ClientStartup
     public static string? Start(EngineHost host, DesktopOptions options, IAudioDevice audio, IVoiceAudio voiceAudio)
     {
         if (options.Log) KeepLog(host);
+        if (options.PhotoFile != null) PhotoPicker.Default = new ScriptedPhotoPicker(options.PhotoFile.FullName);
         RegisterComponents(host, audio, voiceAudio);
         var server = StartLocalServer(host, options);
 
@@ -80,7 +82,7 @@ public static class ClientStartup
     private static EmbeddedServer? StartLocalServer(EngineHost host, DesktopOptions options)
     {
         var set = LocalServerSet.Read(host.Services, options.HttpConfigFile?.FullName);
-        return set == null ? null : EmbeddedServer.StartIfNeeded(host.Services, set, message => Console.Error.WriteLine(message));
+        return set == null ? null : EmbeddedServer.StartIfNeeded(host.Services, set, message => Console.Error.WriteLine(message), options.ParentalGate);
     }
 
     private static void OnFirstSceneLoaded(EngineHost host, SceneLoad load, FileInfo? configFile)

@@ -32,6 +32,15 @@ public static class DesktopCommandLine
         var config = ExistingFile("--config", "Use this file instead of the packaged server configuration");
         var httpConfig = ExistingFile("--http-config", "Use this file instead of the packaged HTTP API table");
         var script = ExistingFile("--script", "Run an automation script after start-up and exit with its result");
+        var photo = new Option<FileInfo?>("--photo")
+        {
+            Description = "The picture the photo picker answers with, without asking (for scripts and tests)",
+            HelpName = "FILE",
+        };
+        var parentalGate = new Option<Server.ParentalGateRule>("--parental-gate")
+        {
+            Description = "For the local server this program starts: Off, or Daily (a parent answers a question at the child's first visit of each day)",
+        };
         var voiceIn = ExistingFile("--voice-in", "Voice chat hears this 16-bit PCM WAV file instead of the microphone");
         var voiceOut = new Option<FileInfo?>("--voice-out") { Description = "Voice chat plays into this WAV file (written at quit) instead of the speaker", HelpName = "FILE" };
         var log = new Option<bool>("--log") { Description = "Write the client's log to a file in the data folder" };
@@ -70,7 +79,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Mengbao (萌宝): the quiz game for children, with its local server")
         {
-            profile, config, httpConfig, script, voiceIn, voiceOut, log, fullscreen, headless, window, gallery, preview, pointerTest,
+            profile, config, httpConfig, script, photo, parentalGate, voiceIn, voiceOut, log, fullscreen, headless, window, gallery, preview, pointerTest,
         };
         root.Validators.Add(r =>
         {
@@ -83,6 +92,8 @@ public static class DesktopCommandLine
             ConfigFile = result.GetValue(config),
             HttpConfigFile = result.GetValue(httpConfig),
             ScriptFile = result.GetValue(script),
+            PhotoFile = result.GetValue(photo),
+            ParentalGate = result.GetValue(parentalGate),
             VoiceIn = result.GetValue(voiceIn),
             VoiceOut = result.GetValue(voiceOut),
             Log = result.GetValue(log),

@@ -34,6 +34,12 @@ public sealed record DesktopOptions
     /// <summary>Open the widget gallery instead of the game.</summary>
     public bool Gallery { get; init; }
 
+    /// <summary>When the local server this program starts asks a parent's question before the child plays.</summary>
+    public Server.ParentalGateRule ParentalGate { get; init; }
+
+    /// <summary>A picture the photo picker answers with instead of asking (scripts and tests); null asks.</summary>
+    public FileInfo? PhotoFile { get; init; }
+
     /// <summary>Open this dialog with sample content instead of the game; null for the game.</summary>
     public string? Preview { get; init; }
 

@@ -39,6 +39,9 @@ public sealed class LocalServer : IAsyncDisposable
         ownsDataDirectory = options.TestMode && options.DataDirectory is null;
         dataDirectory = options.DataDirectory
             ?? (options.TestMode ? Path.Combine(Path.GetTempPath(), "mengbao-test-" + Guid.NewGuid().ToString("N")) : LocalServerOptions.DefaultDataDirectory);
+        // The generated banks differ on every start, except where a seed makes the run repeatable.
+        var seed = options.Seed ?? (options.TestMode ? LocalServerOptions.TestSeed : null);
+        Content = seed is { } s ? GameContent.Load(s) : GameContent.Load();
         VoiceMasterSecret = (options.VoiceMasterSecret ?? VoiceRoomKeys.NewMasterSecret()).ToArray();
         // A configured secret too short to key rooms fails here rather than at the first game.
         _ = VoiceRoomKeys.ForRoom(VoiceMasterSecret.Span, "start");
@@ -66,7 +69,7 @@ public sealed class LocalServer : IAsyncDisposable
     /// <summary>"http://127.0.0.1:PORT"; the API lives under the route table's prefix.</summary>
     public string BaseAddress => "http://127.0.0.1:" + HttpPort.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public GameContent Content { get; } = GameContent.Load();
+    public GameContent Content { get; }
 
     /// <summary>The stores, for hosts and tests that set up or inspect data.</summary>
     public ServerStore Store => store ?? throw new InvalidOperationException("The server is not started.");
@@ -92,7 +95,7 @@ public sealed class LocalServer : IAsyncDisposable
         var presence = new PresenceRegistry(userId => host.GameOf(userId) is { Started: true } || raceHost.IsRacing(userId));
         var seed = options.Seed ?? (options.TestMode ? LocalServerOptions.TestSeed : null);
         var random = new ServerRandom(seed);
-        var services = new ApiServices(store, Content, presence, urls, random, Path.Combine(dataDirectory, "avatars"), options.StoryAsksParent, options.Clock);
+        var services = new ApiServices(store, Content, presence, urls, random, Path.Combine(dataDirectory, "avatars"), new ParentalGate(options.ParentalGate, options.Clock), options.Clock);
         api = ApiServer.Create(options.HttpPort, routes, services, new PictureMaker(), options.BundleDirectory, options.ConsoleLog);
         await api.StartAsync(cancellation);
         urls.Base = BaseAddress;

@@ -56,8 +56,8 @@ public sealed record LocalServerOptions
     /// <summary>The numbers of a capture; null picks <see cref="Room.CaptureRules.Standard"/>, or <see cref="Room.CaptureRules.Test"/> in test mode.</summary>
     public Room.CaptureRules? CaptureRules { get; init; }
 
-    /// <summary>When true the story asks the parental question before the main view can be used.</summary>
-    public bool StoryAsksParent { get; init; }
+    /// <summary>When the story asks the parental question before the main view can be used; the rules text says so while it is on.</summary>
+    public ParentalGateRule ParentalGate { get; init; }
 
     /// <summary>Write warnings and errors to the console.</summary>
     public bool ConsoleLog { get; init; }

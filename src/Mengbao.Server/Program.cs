@@ -11,7 +11,9 @@ var data = new Option<DirectoryInfo?>("--data") { Description = "Folder of the d
 var bundles = new Option<DirectoryInfo?>("--bundles") { Description = "Built asset bundle folder to serve under /bundles" };
 var testMode = new Option<bool>("--test-mode") { Description = "Fixed seed, short timings and a temporary database unless --data is given" };
 
-var root = new RootCommand("Mengbao local server: HTTP API, hall, battle rooms, responder races and voice on loopback") { httpPort, hallPort, roomPort, responderPort, voicePort, data, bundles, testMode };
+var parentalGate = new Option<ParentalGateRule>("--parental-gate") { Description = "When a parent answers a question before the child plays: Off, or Daily (the first visit of each day)" };
+
+var root = new RootCommand("Mengbao local server: HTTP API, hall, battle rooms, responder races and voice on loopback") { httpPort, hallPort, roomPort, responderPort, voicePort, data, bundles, testMode, parentalGate };
 root.SetAction(async (parse, invocationCancellation) =>
 {
     // Ctrl+C and SIGTERM stop the server through its own shutdown, so the database closes and a test-mode folder is removed.
@@ -35,6 +37,7 @@ root.SetAction(async (parse, invocationCancellation) =>
         DataDirectory = parse.GetValue(data)?.FullName,
         BundleDirectory = parse.GetValue(bundles)?.FullName,
         TestMode = parse.GetValue(testMode),
+        ParentalGate = parse.GetValue(parentalGate),
         ConsoleLog = true,
     };
     await using var server = new LocalServer(options);

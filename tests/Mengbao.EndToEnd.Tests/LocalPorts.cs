@@ -6,7 +6,8 @@ namespace Mengbao.EndToEnd.Tests;
 
 /// <summary>
 /// A "Config" and an "HttpConfig" for one test: the packaged ones with the local set moved to free
-/// loopback ports, so the program's embedded server cannot meet another one already running here.
+/// loopback ports (the voice service's UDP port too), so the program's embedded server cannot meet
+/// another one already running here.
 /// </summary>
 public static class LocalPorts
 {
@@ -15,6 +16,7 @@ public static class LocalPorts
         var data = Path.Combine(ProgramRun.ProgramFolder(), "Data", "Resources");
         var config = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "Config.json")))!;
         config["ServerList"]![0]!["HallPort"] = FreePort();
+        config["ServerList"]![0]!["VoicePort"] = FreeUdpPort();
         var http = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "HttpConfig.json")))!;
         http["BaseUrl"] = $"http://127.0.0.1:{FreePort()}/api";
         var configFile = Path.Combine(work, "Config.json");
@@ -22,6 +24,12 @@ public static class LocalPorts
         File.WriteAllText(configFile, config.ToJsonString());
         File.WriteAllText(httpFile, http.ToJsonString());
         return (configFile, httpFile);
+    }
+
+    private static int FreeUdpPort()
+    {
+        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 
     private static int FreePort()

@@ -24,6 +24,21 @@ public sealed class UiTree
     public string? TextOf(string path) =>
         Find(path) is { } node ? node.GetProperty("text").GetString() : throw new KeyNotFoundException($"no '{path}' in the tree dump");
 
+    /// <summary>Every text shown at or below the object at <paramref name="path"/>, in tree order.</summary>
+    public List<string> TextsBelow(string path)
+    {
+        var found = new List<string>();
+        Collect(Find(path) ?? throw new KeyNotFoundException($"no '{path}' in the tree dump"), found);
+        return found;
+    }
+
+    private static void Collect(JsonElement node, List<string> found)
+    {
+        if (!node.GetProperty("shown").GetBoolean()) return;
+        if (node.TryGetProperty("text", out var text) && text.GetString() is { } value) found.Add(value);
+        foreach (var child in node.GetProperty("children").EnumerateArray()) Collect(child, found);
+    }
+
     private JsonElement? Find(string path)
     {
         JsonElement? node = root;

@@ -51,7 +51,12 @@ public sealed class CaptureRoomTests : IAsyncLifetime
     private static async Task<HallProto.ResMessage> AskCapture(HallTestClient hall, int courseId)
     {
         await hall.Send(new HallProto.ReqMessage { Proto = (int)HallProto.ProtoEnum.ReqCaptureMengbao, ReqCaptureMengbao = new HallProto.ReqCaptureMengbao { CourseId = courseId } });
-        return await hall.Receive();
+        // A new friend's message may be pushed before the answer.
+        while (true)
+        {
+            var reply = await hall.Receive();
+            if (reply.Proto != (int)HallProto.ProtoEnum.NotifyMessage) return reply;
+        }
     }
 
     private async Task<string> OpenCapture(HallTestClient hall, int courseId)

@@ -48,12 +48,12 @@ public sealed partial class ContentTests
     }
 
     [Fact]
-    public void Question_ids_and_option_orders_are_the_same_on_every_load()
+    public void Written_question_ids_and_option_orders_are_the_same_on_every_load()
     {
         var again = GameContent.Load();
-        Assert.Equal(
-            Content.QuestionsById.Values.Select(q => (q.Id, q.Title, string.Join("|", q.Options), q.Answer)),
-            again.QuestionsById.Values.Select(q => (q.Id, q.Title, string.Join("|", q.Options), q.Answer)));
+        static IEnumerable<(int, string, string, int)> Written(GameContent c) =>
+            c.Courses.Where(x => !x.IsGenerated).SelectMany(x => x.Questions).Select(q => (q.Id, q.Title, string.Join("|", q.Options), q.Answer));
+        Assert.Equal(Written(Content), Written(again));
         // Right answers are spread over the four positions, not always A.
         Assert.Equal(4, Content.QuestionsById.Values.Select(q => q.Answer).Distinct().Count());
     }
@@ -72,11 +72,22 @@ public sealed partial class ContentTests
             {
                 continue;
             }
+            var right = q.Options[q.Answer - 1];
+            if (right.Split("……") is [var quotient, var remainder])
+            {
+                // Division with a remainder: quotient × divisor + remainder, the remainder below the divisor.
+                var divisor = Number(match.Groups[3].Value);
+                Assert.Equal(Number(match.Groups[1].Value), Number(quotient) * divisor + Number(remainder));
+                Assert.True(Number(remainder) < divisor, q.Title);
+                checkedCount++;
+                continue;
+            }
             var value = Apply(Number(match.Groups[1].Value), match.Groups[2].Value, Number(match.Groups[3].Value));
             if (match.Groups[4].Success)
             {
-                // a + b × c: the multiplication binds first.
-                value = Number(match.Groups[1].Value) + Number(match.Groups[3].Value) * Number(match.Groups[5].Value);
+                // a + b × c: the multiplication binds first; a × b × c and a + b + c go left to right.
+                var (a, first, b, second, c) = (Number(match.Groups[1].Value), match.Groups[2].Value, Number(match.Groups[3].Value), match.Groups[4].Value, Number(match.Groups[5].Value));
+                value = second == "×" && first is "+" or "-" ? Apply(a, first, b * c) : Apply(Apply(a, first, b), second, c);
             }
             Assert.Equal(value, Number(q.Options[q.Answer - 1]));
             checkedCount++;

@@ -85,6 +85,18 @@ public sealed class ShopAndPetTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_course_bought_many_times_at_once_is_bought_and_paid_once()
+    {
+        var token = (await server.LoginVisitor("course-race")).token!;
+        var course = (await server.Ok<GetCourseListResponse>(ApiType.GetCourseList, new { grade = 3 }, token)).data.First(c => c.babyAmount > 0);
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => server.Call(ApiType.BuyCourse, new { courseId = course.id }, token)));
+
+        Assert.Equal(1, replies.Count(r => TestServer.Code(r) == 200));
+        Assert.Equal(1000 - course.babyAmount, (await Props(token)).account);
+    }
+
+    [Fact]
     public async Task A_course_the_player_cannot_afford_is_refused_with_1100()
     {
         var token = (await server.LoginVisitor("shop-poor")).token!;

@@ -25,7 +25,8 @@ internal sealed class TestServer : IAsyncDisposable
     public LocalServer Server { get; }
     public HttpClient Http { get; }
 
-    public static async Task<TestServer> StartAsync(string? dataDirectory = null, string? bundleDirectory = null, TimeProvider? clock = null, Room.CaptureRules? captureRules = null, TimeSpan? roomIdleTimeout = null)
+    public static async Task<TestServer> StartAsync(string? dataDirectory = null, string? bundleDirectory = null, TimeProvider? clock = null, Room.CaptureRules? captureRules = null, TimeSpan? roomIdleTimeout = null,
+        ParentalGateRule parentalGate = ParentalGateRule.Off)
     {
         var server = new LocalServer(new LocalServerOptions
         {
@@ -35,6 +36,7 @@ internal sealed class TestServer : IAsyncDisposable
             DataDirectory = dataDirectory,
             BundleDirectory = bundleDirectory,
             Clock = clock ?? TimeProvider.System,
+            ParentalGate = parentalGate,
             CaptureRules = captureRules,
             RoomIdleTimeout = roomIdleTimeout,
         });

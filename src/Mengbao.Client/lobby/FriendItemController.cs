@@ -81,7 +81,11 @@ public class FriendItemController : Component
         var data = Data;
         if (data == null) return;
         var modal = UIManager.Instance?.OpenUI<BattleOptionModal>(true);
-        if (modal == null) return;
+        if (modal == null)
+        {
+            UIManager.Instance?.OpenUI<SingleTextModal>()?.Show(ModalDefs.NotReady);
+            return;
+        }
         modal.Show(InviteTitle, CommonModal.ButtonStyle.OkayCancel, CommonModal.CloseType.Manually, CommonModal.PositionType.Center,
             (button, shown) =>
             {
@@ -93,9 +97,7 @@ public class FriendItemController : Component
                 }
                 var room = RoomSettingsOf(shown);
                 if (session != null) session.RoomInfo = room;
-                var views = UIManager.Instance;
-                views?.CloseAll();
-                views?.OpenUI<MainChooseBabyViewUI>(ChooseOriginInvite, data.userId, "", room);
+                UIManager.Instance?.SwitchTo<MainChooseBabyViewUI>(ChooseOriginInvite, data.userId, "", room);
             }, CommonModal.InfoType.Success);
     }
 

@@ -21,6 +21,15 @@ public static class LobbyComponents
         Add<DynamicTextGeneratorUser>(registry);
         Add<DynamicAddonItemGeneratorUser>(registry);
         Add<PlayerInfoDraftController>(registry);
+        Add<AddonItemController2>(registry);
+        Add<MessageBoxController>(registry);
+        Add<DynamicMessageItemGeneratorUser>(registry);
+        Add<MessageItemController>(registry);
+        Add<TopAwardItemController>(registry);
+        Add<MyAwardItemController>(registry);
+        Add<Session.PictureChooser>(registry);
+        // The ranking items carry an avatar block.
+        Add<Resources.HeadController>(registry);
         return registry;
     }
 

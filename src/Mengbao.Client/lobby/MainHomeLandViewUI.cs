@@ -66,6 +66,7 @@ public class MainHomeLandViewUI : BaseUI
     public int grade;
 
     private TapGuard? tapGuard;
+    private object? reopenedFor;
 
     public override void InitView()
     {
@@ -109,9 +110,8 @@ public class MainHomeLandViewUI : BaseUI
         var views = UIManager.Instance;
         if (ExitButton != null && target == ExitButton)
         {
-            views?.CloseAll();
-            if (LocalManager.Instance?.Parent ?? false) views?.OpenUI<MainHomeLandViewUI>();
-            else views?.OpenUI<MainViewUI>();
+            if (LocalManager.Instance?.Parent ?? false) views?.SwitchTo<MainHomeLandViewUI>();
+            else views?.SwitchTo<MainViewUI>();
         }
         else if (Is(target, ExitButton2)) Logout();
         else if (Is(target, EditButton)) EditProfile();
@@ -197,6 +197,9 @@ public class MainHomeLandViewUI : BaseUI
 
     private bool OnProfileChanged(object?[] args)
     {
+        // The reopening registers this handler again while the same reply is still being dispatched.
+        if (args.Length == 0 || ReferenceEquals(args[0], reopenedFor)) return false;
+        reopenedFor = args[0];
         var views = UIManager.Instance;
         views?.CloseAll();
         views?.OpenUI<MainHomeLandViewUI>();
@@ -240,9 +243,7 @@ public class MainHomeLandViewUI : BaseUI
             }, CommonModal.InfoType.Success);
     }
 
-    // The profile editor's nickname field.
-    private static string NicknameOf(CommonModal modal) =>
-        modal.GameObject.GetComponentInChildren<InputField>(includeInactive: true)?.Text ?? "";
+    private static string NicknameOf(CommonModal modal) => modal is UploadModal editor ? editor.NickName : "";
 
     private static bool Is(GameObject target, Component? control) => control != null && target == control.GameObject;
 }

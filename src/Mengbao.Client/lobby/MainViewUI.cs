@@ -119,10 +119,10 @@ public class MainViewUI : BaseUI
         }
         else if (Is(target, AwardButton)) views?.OpenUI<Top10Modal>();
         else if (Is(target, VideoButton)) views?.OpenUI<VideoModal>(videoUrl);
-        else if (Is(target, CaptionButton)) SwitchTo(() => views?.OpenUI<MainCaptureViewUI>());
-        else if (Is(target, BattleButton)) SwitchTo(() => views?.OpenUI<MainRoomViewUI>());
-        else if (Is(target, ShopButton)) SwitchTo(() => views?.OpenUI<MainShopViewUI>());
-        else if (Is(target, HomeButton)) SwitchTo(() => views?.OpenUI<MainHomeLandViewUI>());
+        else if (Is(target, CaptionButton)) views?.SwitchTo<MainCaptureViewUI>();
+        else if (Is(target, BattleButton)) views?.SwitchTo<MainRoomViewUI>();
+        else if (Is(target, ShopButton)) views?.SwitchTo<MainShopViewUI>();
+        else if (Is(target, HomeButton)) views?.SwitchTo<MainHomeLandViewUI>();
         else LogUnhandled(target);
     }
 
@@ -213,12 +213,6 @@ public class MainViewUI : BaseUI
         var views = UIManager.Instance;
         views?.CloseUI<MainViewUI>();
         views?.OpenUI<MainViewUI>();
-    }
-
-    private static void SwitchTo(Action open)
-    {
-        UIManager.Instance?.CloseAll();
-        open();
     }
 
     private static bool Is(GameObject target, Component? control) => control != null && target == control.GameObject;

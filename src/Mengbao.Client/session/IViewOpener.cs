@@ -4,7 +4,7 @@ namespace Mengbao.Client.Session;
 
 /// <summary>
 /// What the session store and the error handling ask of the view manager: open a view by its class
-/// with a positional argument array, close every open view, and show the message box, the
+/// with a positional argument array, close every open view, switch to a view, and show the message box, the
 /// self-closing notice and the battle invitation. <see cref="UIManagerViews"/> is the real one; tests
 /// put a recording double in its place. Main thread only.
 /// </summary>
@@ -15,6 +15,15 @@ public interface IViewOpener
 
     /// <summary>Closes every shown view.</summary>
     void CloseAll();
+
+    /// <summary>Whether the view of class <typeparamref name="T"/> can be made (the reason logged when not).</summary>
+    bool CanOpen<T>() where T : BaseUI, new();
+
+    /// <summary>
+    /// Closes every shown view and opens <typeparamref name="T"/> in their place; a view that cannot be
+    /// made leaves the shown views as they are (and the reason logged).
+    /// </summary>
+    void SwitchTo<T>(params object?[] args) where T : BaseUI, new();
 
     /// <summary>The self-closing notice (<c>SingleTextModal</c>) with <paramref name="message"/>.</summary>
     void ShowSingleText(string message);

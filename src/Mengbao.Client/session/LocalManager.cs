@@ -334,16 +334,15 @@ public class LocalManager : SceneSingleton<LocalManager>
 
         Views.ShowInvitation(room, fight.Nickname + "邀请出征", okay =>
         {
-            if (okay)
+            // Accepting into a screen that cannot be made declines instead, so neither player is left waiting.
+            if (okay && Views.CanOpen<MainChooseBabyViewUI>())
             {
-                Views.CloseAll();
-                Views.Open<MainChooseBabyViewUI>(ChooseOriginInvite, inviter, fight.InviteKey, room);
+                Views.SwitchTo<MainChooseBabyViewUI>(ChooseOriginInvite, inviter, fight.InviteKey, room);
+                return;
             }
-            else
-            {
-                Net?.SendReq(HallProto.ProtoEnum.ReqCancelInviteFriend, inviter);
-                IsTeam = false;
-            }
+            if (okay) Views.ShowSingleText(UI.ModalDefs.NotReady);
+            Net?.SendReq(HallProto.ProtoEnum.ReqCancelInviteFriend, inviter);
+            IsTeam = false;
         });
     }
 
@@ -359,17 +358,15 @@ public class LocalManager : SceneSingleton<LocalManager>
         IsTeam = true;
         Views.ShowConfirm(team.Nickname + "邀请组队", withCancel: true, okay =>
         {
-            if (okay)
+            if (okay && Views.CanOpen<MainSearchViewUI>())
             {
-                Views.CloseAll();
                 Net?.SendReq(HallProto.ProtoEnum.ReqAgreeTeamResponder, inviter);
-                Views.Open<MainSearchViewUI>(ChooseOriginResponder, inviter);
+                Views.SwitchTo<MainSearchViewUI>(ChooseOriginResponder, inviter);
+                return;
             }
-            else
-            {
-                Net?.SendReq(HallProto.ProtoEnum.ReqCancelTeamResponder, inviter);
-                IsTeam = false;
-            }
+            if (okay) Views.ShowSingleText(UI.ModalDefs.NotReady);
+            Net?.SendReq(HallProto.ProtoEnum.ReqCancelTeamResponder, inviter);
+            IsTeam = false;
         });
     }
 

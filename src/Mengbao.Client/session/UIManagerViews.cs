@@ -11,6 +11,10 @@ public sealed class UIManagerViews : IViewOpener
 
     public void CloseAll() => UIManager.Instance?.CloseAll();
 
+    public bool CanOpen<T>() where T : BaseUI, new() => UIManager.Instance?.CanOpen<T>() == true;
+
+    public void SwitchTo<T>(params object?[] args) where T : BaseUI, new() => UIManager.Instance?.SwitchTo<T>(args);
+
     public void ShowSingleText(string message) => UIManager.Instance?.OpenUI<SingleTextModal>()?.Show(message);
 
     public void ShowConfirm(string message, bool withCancel, Action<bool>? onConfirm) =>

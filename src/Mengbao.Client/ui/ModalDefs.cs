@@ -12,4 +12,5 @@ public static class ModalDefs
     public const string UploadNicknameTip = "昵称不能为空";
     public const string WaitOpponentQuestion = "对手正在出题";
     public const string SocketFatal = "请关闭app，重新启动游戏！";
+    public const string NotReady = "这个玩法还在准备中，请稍后再来玩哦！";
 }

@@ -84,6 +84,63 @@ public class UIManager : SceneSingleton<UIManager>
         }
     }
 
+    /// <summary>
+    /// Closes every shown view and opens <typeparamref name="T"/> in their place. The view is made
+    /// before anything closes, so a view that cannot be made (not registered, no entry point, no
+    /// template, a failing set-up) leaves the shown views as they are, the reason logged, tells the
+    /// player it is not ready yet, and gives null.
+    /// </summary>
+    public T? SwitchTo<T>(params object?[] args) where T : BaseUI, new()
+    {
+        if (!Prepare<T>())
+        {
+            OpenUI<SingleTextModal>()?.Show(ModalDefs.NotReady);
+            return null;
+        }
+        CloseAll();
+        return OpenUI<T>(args);
+    }
+
+    /// <summary>Whether the view of class <typeparamref name="T"/> exists or can be made now (made hidden if so; the reason logged if not).</summary>
+    public bool CanOpen<T>() where T : BaseUI, new() => Prepare<T>();
+
+    // Makes the view of T (hidden, under this object) unless it exists; false when it cannot be made.
+    private bool Prepare<T>() where T : BaseUI, new()
+    {
+        var name = typeof(T).Name;
+        try
+        {
+            if (uiDict.TryGetValue(name, out var known) && !known.GameObject.IsDestroyed) return true;
+            uiDict.Remove(name);
+            if (!UIAutoBind.Contains(typeof(T)))
+            {
+                Log.Error("{0} SwitchTo: {1} is not a view; the current view stays", logHead, name);
+                return false;
+            }
+            root2D = World?.FindWithTag(EntryPointTag);
+            if (root2D == null)
+            {
+                Log.Error("{0} SwitchTo: no UIEntryPoint for {1}; the current view stays", logHead, name);
+                return false;
+            }
+            var view = Create<T>(name);
+            if (view == null)
+            {
+                Log.Error("{0} SwitchTo: {1} cannot be made; the current view stays", logHead, name);
+                return false;
+            }
+            view.GameObject.SetActive(false);
+            view.GameObject.SetParent(GameObject);
+            return true;
+        }
+        catch (Exception e)
+        {
+            uiDict.Remove(name);
+            Log.Error("{0} SwitchTo: {1} failed to open, the current view stays: {2}", logHead, name, e);
+            return false;
+        }
+    }
+
     /// <summary>The view of class <typeparamref name="T"/> if it was ever created (shown or hidden), else null.</summary>
     public T? FindUI<T>() where T : BaseUI => uiDict.GetValueOrDefault(typeof(T).Name) as T;
 
@@ -160,7 +217,16 @@ public class UIManager : SceneSingleton<UIManager>
         }
         var obj = World!.Host.Templates.Instantiate(template, root2D);
         var view = obj.GetComponent<T>() ?? obj.AddComponent<T>();
-        view.InitView();
+        try
+        {
+            view.InitView();
+        }
+        catch
+        {
+            // A half-made view must not stay on screen.
+            obj.Destroy();
+            throw;
+        }
         PlaceAt(view);
         uiDict[name] = view;
         Log.Info("Add {0} to dict.", obj);

@@ -47,7 +47,8 @@ public sealed class EmbeddedServer
     /// Starts the server for <paramref name="set"/> unless something answers on its hall port already;
     /// null when nothing was started.
     /// </summary>
-    public static EmbeddedServer? StartIfNeeded(AppServices services, LocalServerSet set, Action<string> report)
+    public static EmbeddedServer? StartIfNeeded(AppServices services, LocalServerSet set, Action<string> report,
+        ParentalGateRule parentalGate = ParentalGateRule.Off)
     {
         if (Answers(set.Host, set.HallPort))
         {
@@ -65,6 +66,7 @@ public sealed class EmbeddedServer
             DataDirectory = DataDirectoryFor(services.DataDirectory),
             BundleDirectory = services.Packaged.RootDirectory,
             HttpConfigFile = set.HttpConfigFile,
+            ParentalGate = parentalGate,
         };
         return new EmbeddedServer(new LocalServer(options), report);
     }

@@ -23,4 +23,17 @@ public sealed record ContentTexts
     public required RoomTexts Room { get; init; }
     public required ResponderTexts Responder { get; init; }
     public required IReadOnlyList<string> BotNames { get; init; }
+
+    /// <summary>The parental gate's rule, added to the rules text while the gate is on.</summary>
+    public required string ParentalGateRule { get; init; }
+
+    /// <summary>Sent to every child already playing when a new child joins ({0}: the newcomer's nickname).</summary>
+    public required string FriendJoinedMessage { get; init; }
+
+    /// <summary>Sent after a battle ({0}: the opponent's nickname, or <see cref="BattleOpponentUnknown"/>).</summary>
+    public required string BattleWonMessage { get; init; }
+
+    public required string BattleLostMessage { get; init; }
+
+    public required string BattleOpponentUnknown { get; init; }
 }

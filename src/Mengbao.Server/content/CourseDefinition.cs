@@ -11,4 +11,11 @@ public sealed record CourseDefinition(
     string Description,
     int Price,
     bool Hot,
-    IReadOnlyList<QuestionItem> Questions);
+    IReadOnlyList<QuestionItem> Questions)
+{
+    /// <summary>Makes a new question of this bank's grade; null for a hand-written bank.</summary>
+    internal Func<int, Random, GeneratedQuestion>? Generator { get; init; }
+
+    /// <summary>Whether the bank's questions are generated, so <see cref="Questions"/> is only a sample of an endless supply.</summary>
+    public bool IsGenerated => Generator != null;
+}

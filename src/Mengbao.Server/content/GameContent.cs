@@ -6,13 +6,22 @@ namespace Mengbao.Server.Content;
 /// <summary>
 /// Everything the server offers that is not a player's own data: pets, props, grades, question
 /// banks and texts. Loaded once from the embedded JSON and the question generators; immutable
-/// afterwards and safe to share between threads. Question ids and option orders are the same
-/// on every start, so stored references to them stay valid.
+/// afterwards and safe to share between threads. Hand-written questions keep their ids and option
+/// orders on every start; the generated banks are drawn afresh from the load's seed, and
+/// <see cref="Draw"/> makes new generated questions without end.
 /// </summary>
 public sealed class GameContent
 {
-    /// <summary>Questions made for each generated bank.</summary>
-    public const int GeneratedBankSize = 20;
+    /// <summary>
+    /// Questions made for each generated bank's listing: a capture asks ten of them, so a child playing
+    /// one bank again and again in an afternoon seldom meets a question twice.
+    /// </summary>
+    public const int GeneratedBankSize = 100;
+
+    /// <summary>Ids of questions made by <see cref="Draw"/> start here, above every listed question's id.</summary>
+    public const int FreshIdBase = 1_000_000;
+
+    private int freshIds;
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true };
 
@@ -47,38 +56,93 @@ public sealed class GameContent
     public PropDefinition? Prop(int id) => id >= 1 && id <= Props.Count ? Props[id - 1] : null;
     public GradeDefinition? Grade(int grade) => Grades.FirstOrDefault(g => g.Grade == grade);
 
-    public static GameContent Load()
+    /// <summary>Loads the content; the generated banks come out different on every call.</summary>
+    public static GameContent Load() => Load(Random.Shared.Next());
+
+    /// <summary>Loads the content with the generated banks made from <paramref name="seed"/>.</summary>
+    public static GameContent Load(int seed)
     {
         var pets = Read<List<PetDefinition>>("pets.json").OrderBy(p => p.Id).ToList();
         var props = Read<List<PropDefinition>>("props.json").OrderBy(p => p.Id).ToList();
         var grades = Read<List<GradeDefinition>>("grades.json");
         var texts = Read<ContentTexts>("texts.json");
         var courses = Read<List<CourseEntry>>("courses.json")
-            .Select(entry => Build(entry, grades))
+            .Select(entry => Build(entry, grades, seed))
             .OrderBy(c => c.Id)
             .ToList();
         return new GameContent(pets, props, grades, courses, texts);
     }
 
-    private static CourseDefinition Build(CourseEntry entry, List<GradeDefinition> grades)
+    private static CourseDefinition Build(CourseEntry entry, List<GradeDefinition> grades, int seed)
     {
-        var drafts = entry.Source switch
-        {
-            "arithmetic" => Generate(entry, ArithmeticGenerator.Next),
-            "word" => Generate(entry, WordProblemGenerator.Next),
-            _ when entry.Source.StartsWith("file:", StringComparison.Ordinal) =>
-                Read<List<WrittenQuestion>>($"banks/{entry.Source[5..]}.json")
-                    .Select(w => new GeneratedQuestion(w.Q, w.A[0], w.A[1..], w.E)).ToList(),
-            _ => throw new InvalidDataException($"Course {entry.Id} has an unknown source {entry.Source}."),
-        };
-        var questions = drafts.Select((draft, index) => Finish(entry, draft, index, drafts.Count)).ToList();
+        var generator = Generator(entry.Source);
+        var drafts = generator != null
+            ? Generate(entry, generator, new Random(HashCode.Combine(seed, entry.Id)))
+            : entry.Source.StartsWith("file:", StringComparison.Ordinal)
+                ? Read<List<WrittenQuestion>>($"banks/{entry.Source[5..]}.json").Select(w => Written(entry, w)).ToList()
+                : throw new InvalidDataException($"Course {entry.Id} has an unknown source {entry.Source}.");
+        var order = new Random(generator != null ? HashCode.Combine(seed, entry.Id, 1) : entry.Id * 7919);
+        var questions = drafts.Select((draft, index) => Finish(entry.Id, entry.PetId, draft, entry.Id * 1000 + index + 1, 1 + index * 3 / Math.Max(1, drafts.Count), order)).ToList();
         var gradeName = grades.First(g => g.Grade == entry.Grade).Display;
-        return new CourseDefinition(entry.Id, entry.PetId, entry.Grade, gradeName, entry.BookName, entry.VersionName, entry.Description, entry.Price, entry.Hot, questions);
+        return new CourseDefinition(entry.Id, entry.PetId, entry.Grade, gradeName, entry.BookName, entry.VersionName, entry.Description, entry.Price, entry.Hot, questions)
+        {
+            Generator = generator,
+        };
     }
 
-    private static List<GeneratedQuestion> Generate(CourseEntry entry, Func<int, Random, GeneratedQuestion> next)
+    private static Func<int, Random, GeneratedQuestion>? Generator(string source) => source switch
     {
-        var random = new Random(entry.Id);
+        "arithmetic" => ArithmeticGenerator.Next,
+        "word" => WordProblemGenerator.Next,
+        _ => null,
+    };
+
+    private static GeneratedQuestion Written(CourseEntry entry, WrittenQuestion w) =>
+        w.A is { Length: 4 } && !string.IsNullOrWhiteSpace(w.Q)
+            ? new GeneratedQuestion(w.Q, w.A[0], w.A[1..], w.E)
+            : throw new InvalidDataException($"Course {entry.Id}: \"{w.Q}\" needs a title and four options, the right one first.");
+
+    /// <summary>
+    /// <paramref name="count"/> questions of <paramref name="course"/> for one game, in random order and
+    /// without repeats: a generated bank makes new ones every time (ids from <see cref="FreshIdBase"/> up,
+    /// unique within this content), a hand-written bank gives a random choice of its questions (all of
+    /// them, shuffled, when it has no more than <paramref name="count"/>).
+    /// </summary>
+    public IReadOnlyList<QuestionItem> Draw(CourseDefinition course, int count, Random random)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (course.Generator is not { } next)
+        {
+            return course.Questions.OrderBy(_ => random.Next()).Take(count).ToList();
+        }
+        var titles = new HashSet<string>();
+        var made = new List<QuestionItem>(count);
+        for (var attempt = 0; made.Count < count && attempt < count * 50; attempt++)
+        {
+            var draft = next(course.Grade, random);
+            if (!titles.Add(draft.Title)) continue;
+            var id = FreshIdBase + (Interlocked.Increment(ref freshIds) & 0x3FFFFFFF);
+            made.Add(Finish(course.Id, course.PetId, draft, id, 1 + made.Count * 3 / Math.Max(1, count), random));
+        }
+        return made;
+    }
+
+    /// <summary>One parental question at random, its options in a fresh order.</summary>
+    public ParentalQuestion ParentalQuestion(Func<int, int> next)
+    {
+        var question = Texts.ParentalQuestions[next(Texts.ParentalQuestions.Count)];
+        var right = question.Options[question.Answer - 1];
+        var options = question.Options.ToArray();
+        for (var i = options.Length - 1; i > 0; i--)
+        {
+            var j = next(i + 1);
+            (options[i], options[j]) = (options[j], options[i]);
+        }
+        return new ParentalQuestion(question.Title, options, Array.IndexOf(options, right) + 1);
+    }
+
+    private static List<GeneratedQuestion> Generate(CourseEntry entry, Func<int, Random, GeneratedQuestion> next, Random random)
+    {
         var made = new List<GeneratedQuestion>();
         var titles = new HashSet<string>();
         for (var attempt = 0; made.Count < GeneratedBankSize && attempt < GeneratedBankSize * 50; attempt++)
@@ -92,16 +156,14 @@ public sealed class GameContent
         return made;
     }
 
-    private static QuestionItem Finish(CourseEntry entry, GeneratedQuestion draft, int index, int count)
+    private static QuestionItem Finish(int courseId, int petId, GeneratedQuestion draft, int id, int level, Random order)
     {
         if (draft.Wrong.Count != 3)
         {
-            throw new InvalidDataException($"Question {index + 1} of course {entry.Id} needs exactly three wrong options.");
+            throw new InvalidDataException($"Question \"{draft.Title}\" of course {courseId} needs exactly three wrong options.");
         }
-        var order = new Random(entry.Id * 7919 + index);
         var options = draft.Wrong.Prepend(draft.Right).OrderBy(_ => order.Next()).ToList();
-        var level = 1 + index * 3 / Math.Max(1, count);
-        return new QuestionItem(entry.Id * 1000 + index + 1, entry.PetId, level, draft.Title, options, options.IndexOf(draft.Right) + 1, draft.Explanation);
+        return new QuestionItem(id, petId, level, draft.Title, options, options.IndexOf(draft.Right) + 1, draft.Explanation);
     }
 
     private static T Read<T>(string name)

@@ -22,6 +22,16 @@ internal sealed class AccountApi(ApiServices services)
         table.Add(ApiType.GetVersion, _ => ApiReplies.Ok(new VersionResponse { data = new VersionData { apple = false } }));
     }
 
+    // Every child already playing hears of the new friend in the message box (and at once when online).
+    private void TellFriendsOfNewcomer(Account newcomer)
+    {
+        var text = string.Format(CultureInfo.InvariantCulture, services.Content.Texts.FriendJoinedMessage, newcomer.Nickname);
+        foreach (var friend in services.Store.Social.Friends(newcomer.Id).Where(f => !f.IsBot))
+        {
+            services.Store.Social.AddMessage(friend.Id, text);
+        }
+    }
+
     private LoginResponse Login(ApiCall call)
     {
         var request = call.Read<LoginRequest>();
@@ -36,6 +46,7 @@ internal sealed class AccountApi(ApiServices services)
             _ => throw new ApiException(ResponseCode.PARAMETER_ERROR, ApiTexts.UnknownLoginType),
         };
         var account = result.Account;
+        if (result.Created) TellFriendsOfNewcomer(account);
         return ApiReplies.Ok(new LoginResponse
         {
             data = new LoginData

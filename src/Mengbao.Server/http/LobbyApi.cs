@@ -14,11 +14,17 @@ internal sealed class LobbyApi(ApiServices services)
     public void Register(ApiTable table)
     {
         table.Add(ApiType.GetStory, GetStory);
-        table.Add(ApiType.GameRule, _ => ApiReplies.Ok(new GameRuleResponse { data = new GameRuleData { content = services.Content.Texts.GameRule } }));
+        table.Add(ApiType.GameRule, _ => ApiReplies.Ok(new GameRuleResponse { data = new GameRuleData { content = GameRule() } }));
         table.Add(ApiType.MessageBox, MessageBox);
         table.Add(ApiType.GetParentalQuestion, GetParentalQuestion);
         table.Add(ApiType.Award, Award);
         table.Add(ApiType.MyAward, MyAward);
+    }
+
+    private string GameRule()
+    {
+        var texts = services.Content.Texts;
+        return services.ParentalGate.Rule == ParentalGateRule.Off ? texts.GameRule : texts.GameRule + "\n" + texts.ParentalGateRule;
     }
 
     private GetStoryResponse GetStory(ApiCall call)
@@ -39,7 +45,7 @@ internal sealed class LobbyApi(ApiServices services)
                 rankTotalCount = RankRules.StarsOfLevel(account.Rank),
                 shareContent = story.ShareContent,
                 hasMessage = services.Store.Social.HasUnread(account.Id),
-                apple = services.StoryAsksParent,
+                apple = services.ParentalGate.IsDue(account.Id),
                 watched = watched,
                 video = services.Urls.Page(ServerUrls.IntroPage),
             },
@@ -66,8 +72,8 @@ internal sealed class LobbyApi(ApiServices services)
 
     private ParentalQuestionResponse GetParentalQuestion(ApiCall call)
     {
-        var questions = services.Content.Texts.ParentalQuestions;
-        var question = questions[services.Random.Next(questions.Count)];
+        var question = services.Content.ParentalQuestion(services.Random.Next);
+        services.ParentalGate.Asked(call.Account.Id);
         return ApiReplies.Ok(new ParentalQuestionResponse
         {
             data = new ParentalQuestionData
@@ -107,7 +113,7 @@ internal sealed class LobbyApi(ApiServices services)
         {
             services.Store.Social.AddMessage(userId, string.Format(CultureInfo.InvariantCulture, texts.AwardMessage, coins));
         }
-        var current = StoreText.Week(Clock.GetUtcNow());
+        var current = services.Store.Battles.CurrentWeek();
         return ApiReplies.Ok(new MyAwardResponse
         {
             data = new MyAwardData

@@ -1,7 +1,13 @@
+using System.Globalization;
+using Mengbao.Server.Content;
+
 namespace Mengbao.Server.Store;
 
-/// <summary>Battle history, levels and stars, the ranking and the weekly awards.</summary>
-public sealed class BattleRecordStore(Database database, TimeProvider clock)
+/// <summary>
+/// Battle history, levels and stars, the ranking and the weekly awards. Every recorded battle also
+/// leaves its result in the player's message box. Weeks run Monday to Sunday in the clock's time zone.
+/// </summary>
+public sealed class BattleRecordStore(Database database, TimeProvider clock, ContentTexts texts, SocialStore social)
 {
     /// <summary>The history kind of a capture.</summary>
     public const string CaptureKind = "capture";
@@ -13,10 +19,12 @@ public sealed class BattleRecordStore(Database database, TimeProvider clock)
     public RankChange Record(int userId, int? opponentId, string kind, bool won)
     {
         var now = clock.GetUtcNow();
-        var week = StoreText.Week(now);
+        var week = CurrentWeek();
+        string? opponent = null;
         var change = database.Run((c, t) =>
         {
             var account = AccountStore.Find(c, t, userId) ?? throw new InvalidOperationException($"No account {userId}.");
+            opponent = opponentId is { } other ? AccountStore.Find(c, t, other)?.Nickname : null;
             var (rank, stars) = won ? RankRules.AfterWin(account.Rank, account.RankCount) : (account.Rank, account.RankCount);
             c.Exec(t, "INSERT INTO battles (user_id, opponent_id, kind, won, week, played_at) VALUES ($u, $o, $k, $w, $wk, $at)",
                 ("$u", userId), ("$o", opponentId), ("$k", kind), ("$w", won ? 1 : 0), ("$wk", week), ("$at", StoreText.Time(now)));
@@ -29,6 +37,8 @@ public sealed class BattleRecordStore(Database database, TimeProvider clock)
                 """, ("$u", userId), ("$wk", week), ("$r", rank), ("$s", stars), ("$w", won ? 1 : 0));
             return new RankChange(userId, account.Rank, account.RankCount, rank, stars);
         });
+        social.AddMessage(userId, string.Format(CultureInfo.InvariantCulture, won ? texts.BattleWonMessage : texts.BattleLostMessage,
+            string.IsNullOrEmpty(opponent) ? texts.BattleOpponentUnknown : opponent));
         if (change.Changed)
         {
             RankChanged?.Invoke(change);
@@ -45,10 +55,11 @@ public sealed class BattleRecordStore(Database database, TimeProvider clock)
     public (int Before, int After) RecordCapture(int userId, int petId, bool caught, int coins)
     {
         var now = clock.GetUtcNow();
+        var week = CurrentWeek();
         return database.Run((c, t) =>
         {
             c.Exec(t, "INSERT INTO battles (user_id, opponent_id, kind, won, week, played_at) VALUES ($u, NULL, $k, $w, $wk, $at)",
-                ("$u", userId), ("$k", CaptureKind), ("$w", caught ? 1 : 0), ("$wk", StoreText.Week(now)), ("$at", StoreText.Time(now)));
+                ("$u", userId), ("$k", CaptureKind), ("$w", caught ? 1 : 0), ("$wk", week), ("$at", StoreText.Time(now)));
             var before = (int)c.Scalar(t, "SELECT level FROM pets WHERE user_id = $u AND pet_id = $p", ("$u", userId), ("$p", petId));
             var after = before;
             if (caught)
@@ -73,7 +84,7 @@ public sealed class BattleRecordStore(Database database, TimeProvider clock)
     /// <summary>The player's week records, newest first; the current week is always present.</summary>
     public IReadOnlyList<WeekRecord> Weeks(int userId) => database.Run((c, t) =>
     {
-        var week = StoreText.Week(clock.GetUtcNow());
+        var week = CurrentWeek();
         var account = AccountStore.Find(c, t, userId) ?? throw new InvalidOperationException($"No account {userId}.");
         c.Exec(t, "INSERT OR IGNORE INTO awards (user_id, week, rank, rank_count, all_count, win_count) VALUES ($u, $wk, $r, $s, 0, 0)",
             ("$u", userId), ("$wk", week), ("$r", account.Rank), ("$s", account.RankCount));
@@ -87,7 +98,7 @@ public sealed class BattleRecordStore(Database database, TimeProvider clock)
     /// </summary>
     public IReadOnlyList<(string Week, int Coins)> GrantFinishedWeeks(int userId, Func<int, int> awardFor) => database.Run((c, t) =>
     {
-        var current = StoreText.Week(clock.GetUtcNow());
+        var current = CurrentWeek();
         var open = c.Query(t, "SELECT week, win_count FROM awards WHERE user_id = $u AND week < $wk AND granted_coins IS NULL",
             r => (Week: r.GetString(0), Wins: r.GetInt32(1)), ("$u", userId), ("$wk", current));
         var paid = new List<(string, int)>();
@@ -103,4 +114,7 @@ public sealed class BattleRecordStore(Database database, TimeProvider clock)
         }
         return paid;
     });
+
+    /// <summary>The key of the week running now, in the clock's time zone.</summary>
+    public string CurrentWeek() => StoreText.Week(TimeZoneInfo.ConvertTime(clock.GetUtcNow(), clock.LocalTimeZone));
 }

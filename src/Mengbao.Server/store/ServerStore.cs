@@ -14,7 +14,7 @@ public sealed class ServerStore : IDisposable
         Accounts = new AccountStore(Database, content, clock, gifts);
         Inventory = new InventoryStore(Database);
         Social = new SocialStore(Database, clock);
-        Battles = new BattleRecordStore(Database, clock);
+        Battles = new BattleRecordStore(Database, clock, content.Texts, Social);
     }
 
     public Database Database { get; }

@@ -10,10 +10,10 @@ internal static class StoreText
     public static DateTimeOffset ParseTime(string text) =>
         DateTimeOffset.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
 
-    /// <summary>ISO week key such as "2026-W05"; sorts in time order.</summary>
+    /// <summary>ISO week key such as "2026-W05" of the wall-clock date of <paramref name="time"/>; sorts in time order.</summary>
     public static string Week(DateTimeOffset time)
     {
-        var date = time.UtcDateTime;
+        var date = time.DateTime;
         return $"{ISOWeek.GetYear(date):D4}-W{ISOWeek.GetWeekOfYear(date):D2}";
     }
 }

@@ -4,6 +4,7 @@ using Mengbao.Client.Lobby;
 using Mengbao.Client.Net.Proto;
 using Mengbao.Client.Resources;
 using Mengbao.Client.Tests.Core;
+using Mengbao.Client.UI;
 using Mengbao.Client.UI.Modals;
 using Mengbao.Engine.Rendering;
 using Mengbao.Engine.UI;
@@ -112,6 +113,20 @@ public sealed class HomeLandTests : IDisposable
         rig.Views.CloseUI<MainHomeLandViewUI>();
         Push(HallProto.ProtoEnum.NotifyFriendOnline, new ResMessage { NotifyFriendOnline = new NotifyFriendOnline { UserId = 7, Nickname = "小红", Avatar = "" } });
         Assert.Equal(1, red.Data.online);
+    }
+
+    [Fact]
+    public async Task Inviting_a_friend_before_the_battle_settings_exist_says_so_and_keeps_the_home_land()
+    {
+        await using var rig = await LobbyRig.StartAsync(withServer: false);
+        var view = rig.Views.OpenUI<MainHomeLandViewUI>()!;
+        RaiseFriends(new FriendInfoData { userId = 7, online = 2, nickname = "小红", rank = 2 });
+        var red = view.FriendGenerator!.Find(7)!;
+
+        rig.Ui.Click(red.StatusButton!.GameObject);
+
+        Assert.True(view.IsShown);
+        Assert.Equal(ModalDefs.NotReady, rig.Views.FindUI<SingleTextModal>()!.HintText!.Value);
     }
 
     private static void Push(HallProto.ProtoEnum kind, ResMessage message)

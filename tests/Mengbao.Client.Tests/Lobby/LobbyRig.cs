@@ -79,12 +79,12 @@ internal sealed class LobbyRig : IAsyncDisposable
     /// <summary>HTTP replies seen on the bus, in order.</summary>
     public List<(EventDef Event, object? Reply)> Replies { get; } = [];
 
-    public static async Task<LobbyRig> StartAsync(bool withServer = true, bool withHall = false)
+    public static async Task<LobbyRig> StartAsync(bool withServer = true, bool withHall = false, ParentalGateRule parentalGate = ParentalGateRule.Off)
     {
         LocalServer? server = null;
         if (withServer)
         {
-            server = new LocalServer(new LocalServerOptions { HttpPort = 0, HallPort = 0, TestMode = true });
+            server = new LocalServer(new LocalServerOptions { HttpPort = 0, HallPort = 0, TestMode = true, ParentalGate = parentalGate });
             await server.StartAsync();
         }
         return new LobbyRig(server, withHall);

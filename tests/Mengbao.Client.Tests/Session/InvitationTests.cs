@@ -70,7 +70,7 @@ public sealed class InvitationTests : IDisposable
         Assert.Equal((int)ProtoEnum.ReqCancelInviteFriend, server.Read<ReqMessage>().Proto);
 
         client.Views.Answer(okay: true);
-        Assert.Equal(["invitation:小鸭邀请出征", "closeAll", "open:MainChooseBabyViewUI"], client.Views.Calls);
+        Assert.Equal(["invitation:小鸭邀请出征", "switch:MainChooseBabyViewUI"], client.Views.Calls);
         Assert.Equal([0, 77, "key-1", room], client.Views.Opened[0].Args);
         Assert.True(client.Session.IsTeam);
         Assert.Empty(server.ReadAvailable<ReqMessage>());
@@ -112,7 +112,7 @@ public sealed class InvitationTests : IDisposable
         if (okay)
         {
             Assert.Equal(88, answer.ReqAgreeTeamResponder!.UserId);
-            Assert.Equal(["confirm2:海狮邀请组队", "closeAll", "open:MainSearchViewUI"], client.Views.Calls);
+            Assert.Equal(["confirm2:海狮邀请组队", "switch:MainSearchViewUI"], client.Views.Calls);
             Assert.Equal([1, 88], client.Views.Opened[0].Args);
             Assert.True(client.Session.IsTeam);
         }
@@ -121,6 +121,24 @@ public sealed class InvitationTests : IDisposable
             Assert.Equal(88, answer.ReqCancelTeamResponder!.UserId);
             Assert.False(client.Session.IsTeam);
         }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Okay_on_an_invitation_whose_screen_cannot_be_made_declines_it_and_frees_the_player(bool battle)
+    {
+        client.Views.Missing.Add(battle ? "MainChooseBabyViewUI" : "MainSearchViewUI");
+        Push(battle ? FriendFight() : TeamInvitation());
+
+        client.Views.Answer(okay: true);
+
+        var answer = server.Read<ReqMessage>();
+        Assert.Equal(battle ? ProtoEnum.ReqCancelInviteFriend : ProtoEnum.ReqCancelTeamResponder, (ProtoEnum)answer.Proto);
+        Assert.Empty(server.ReadAvailable<ReqMessage>());
+        Assert.Equal("text:" + Mengbao.Client.UI.ModalDefs.NotReady, client.Views.Calls[^1]);
+        Assert.DoesNotContain(client.Views.Calls, c => c.StartsWith("switch:", StringComparison.Ordinal));
+        Assert.False(client.Session.IsTeam);
     }
 
     public void Dispose()

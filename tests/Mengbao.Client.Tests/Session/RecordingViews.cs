@@ -22,6 +22,17 @@ internal sealed class RecordingViews : IViewOpener
 
     public void CloseAll() => Calls.Add("closeAll");
 
+    /// <summary>The views <see cref="CanOpen{T}"/> says cannot be made.</summary>
+    public HashSet<string> Missing { get; } = [];
+
+    public bool CanOpen<T>() where T : BaseUI, new() => !Missing.Contains(typeof(T).Name);
+
+    public void SwitchTo<T>(params object?[] args) where T : BaseUI, new()
+    {
+        Calls.Add("switch:" + typeof(T).Name);
+        Opened.Add((typeof(T).Name, args));
+    }
+
     public void ShowSingleText(string message) => Calls.Add("text:" + message);
 
     public void ShowConfirm(string message, bool withCancel, Action<bool>? onConfirm)

@@ -190,6 +190,24 @@ public sealed class ModalTests : IDisposable
         Assert.Equal(2, toggles[1].OnValueChanged.ListenerCount);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    public void A_reopened_grade_chooser_shows_only_the_grade_it_is_opened_with(int reopenedWith)
+    {
+        var rig = new UiRig();
+        var modal = rig.Views.OpenUI<ChooseGradeModal>(1)!;
+        var toggles = modal.ToggleContainer!.GameObject.GetComponentsInChildren<Toggle>();
+        rig.Click(toggles[3].GameObject);
+        rig.Views.CloseUI<ChooseGradeModal>();
+
+        rig.Views.OpenUI<ChooseGradeModal>(reopenedWith);
+
+        var shown = toggles.FindIndex(t => t.IsOn) + 1;
+        Assert.Equal(reopenedWith, shown);
+        Assert.Equal(reopenedWith, modal.Grade);
+    }
+
     [Fact]
     public void A_hint_picture_is_shown_at_1_85_times_its_size()
     {

@@ -177,6 +177,30 @@ public sealed class UIManagerTests : IDisposable
         Assert.Null(rig.Views.FindUI<Top10Modal>());
     }
 
+    [Theory]
+    [InlineData("no template", "SwitchTo: BattleView2UI cannot be made; the current view stays")]
+    [InlineData("broken template", "SwitchTo: MessageBoxModal failed to open, the current view stays")]
+    public void Switching_to_a_view_that_cannot_be_made_leaves_the_current_view_shown(string failure, string logged)
+    {
+        var rig = new UiRig(Screens);
+        var main = rig.Views.OpenUI<MainViewUI>()!;
+
+        BaseUI? result = failure == "no template" ? rig.Views.SwitchTo<Gameplay.BattleView2UI>() : rig.Views.SwitchTo<MessageBoxModal>();
+
+        Assert.Null(result);
+        Assert.True(main.IsShown);
+        Assert.Equal(1, Count(logged));
+        var notice = rig.Views.FindUI<SingleTextModal>()!;
+        Assert.True(notice.IsShown);
+        Assert.Equal(ModalDefs.NotReady, notice.HintText!.Value);
+        Assert.Equal([main.GameObject, notice.GameObject], rig.EntryPoint.Children.Where(c => c.ActiveSelf));
+
+        // A view that can be made replaces the shown ones.
+        var home = rig.Views.SwitchTo<MainHomeLandViewUI>()!;
+        Assert.True(home.IsShown);
+        Assert.False(main.IsShown);
+    }
+
     private static BaseUI? NoEntryPoint(UiRig rig)
     {
         rig.EntryPoint.Tag = "Untagged";

@@ -8,6 +8,8 @@ namespace Mengbao.Client.UI.Modals;
 /// <summary>
 /// A school-grade chooser: nine toggles labelled "一年级" to "九年级" in one group, opened with
 /// [current grade 1 to 9]; <see cref="Grade"/> is the grade chosen. Callers read it in their callback.
+/// Every opening shows exactly the grade it was opened with (none for 0), so what is shown is what Okay
+/// sends, also when the toggle chosen at an earlier opening was another one.
 /// </summary>
 [Bind]
 public class ChooseGradeModal : CommonModal
@@ -41,8 +43,8 @@ public class ChooseGradeModal : CommonModal
             label.Data = new GradeData { grade = i + 1, display = i < GradeLabels.Count ? GradeLabels[i] : "" };
             label.Show();
         }
-        for (var i = 0; i < toggles.Count; i++)
-            if (i + 1 == current) toggles[i].IsOn = true;
+        // The view is reused: the toggle of the previous opening is still on unless switched off here.
+        for (var i = 0; i < toggles.Count; i++) toggles[i].SetIsOnWithoutNotify(i + 1 == current);
         // Turning the toggle on is not a choice: whatever control was selected before must not count.
         grade = current;
     }
