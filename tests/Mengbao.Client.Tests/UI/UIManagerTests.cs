@@ -151,11 +151,14 @@ public sealed class UIManagerTests : IDisposable
         Assert.Equal(0, calls);
     }
 
+    // A listed view whose template is left out of the rig's bundles.
+    private static readonly (string, string) NoTemplate = ("prefab/pre_ui/mainui/BattleView2UI", "");
+
     public static TheoryData<string, string> Failures => new()
     {
         { "unlisted", "OpenUI: Cannot find UI name with type Mengbao.Client.Tests.UI.UIManagerTests+UnlistedView" },
         { "no entry point", "Cannot find game object with tag UIEntryPoint." },
-        { "no template", "OpenUI: no template prefab/pre_ui/mainui/Top10Modal" },
+        { "no template", "OpenUI: no template prefab/pre_ui/mainui/BattleView2UI" },
         { "broken template", "open ui error:" },
     };
 
@@ -163,18 +166,18 @@ public sealed class UIManagerTests : IDisposable
     [MemberData(nameof(Failures))]
     public void Failed_openings_log_why_and_return_nothing(string failure, string logged)
     {
-        var rig = new UiRig(Screens);
+        var rig = new UiRig([.. Screens, NoTemplate]);
         BaseUI? result = failure switch
         {
             "unlisted" => rig.Views.OpenUI<UnlistedView>(),
             "no entry point" => NoEntryPoint(rig),
-            "no template" => rig.Views.OpenUI<Top10Modal>(),
+            "no template" => rig.Views.OpenUI<Gameplay.BattleView2UI>(),
             _ => rig.Views.OpenUI<MessageBoxModal>(),
         };
 
         Assert.Null(result);
         Assert.Equal(1, Count(logged));
-        Assert.Null(rig.Views.FindUI<Top10Modal>());
+        Assert.Null(rig.Views.FindUI<Gameplay.BattleView2UI>());
     }
 
     [Theory]
@@ -182,7 +185,7 @@ public sealed class UIManagerTests : IDisposable
     [InlineData("broken template", "SwitchTo: MessageBoxModal failed to open, the current view stays")]
     public void Switching_to_a_view_that_cannot_be_made_leaves_the_current_view_shown(string failure, string logged)
     {
-        var rig = new UiRig(Screens);
+        var rig = new UiRig([.. Screens, NoTemplate]);
         var main = rig.Views.OpenUI<MainViewUI>()!;
 
         BaseUI? result = failure == "no template" ? rig.Views.SwitchTo<Gameplay.BattleView2UI>() : rig.Views.SwitchTo<MessageBoxModal>();
