@@ -68,6 +68,9 @@ public class BattleAnswer2Popup : BaseUI
     /// <summary>Tells the child what to do now: read, answer, watch or look back.</summary>
     public Text? StatusText;
 
+    /// <summary>The two sides' scores, which the popup covers on the race screen; the race screen writes it.</summary>
+    public Text? ScoreLine;
+
     public List<GroupSelectedItemController> groupControllerList = [];
 
     public bool operate;

@@ -44,6 +44,13 @@ public class BattleView2UI : BaseUI
 
     private string resultReason = "";
 
+    private int leftScore;
+
+    private int rightScore;
+
+    /// <summary>The score line of the answer popup: this side first.</summary>
+    public const string ScoreFormat = "我方 {0} : {1} 对方";
+
     private readonly string raceLogHead = LogHeader.Blue.Format("BattleView2UI");
 
     /// <summary>The responder events this view follows with <see cref="OnResponderResponse"/>.</summary>
@@ -62,6 +69,8 @@ public class BattleView2UI : BaseUI
         joinResponder = args.Length > 0 ? args[0] as HallProto.ResJoinResponder : null;
         usingVoice = false;
         resultReason = "";
+        leftScore = 0;
+        rightScore = 0;
         ExitButton?.SetActive(false);
 
         var session = LocalManager.Instance;
@@ -128,6 +137,9 @@ public class BattleView2UI : BaseUI
                 var scored = PanelOf(score.UserId);
                 scored?.SetScore(score.Score);
                 scored?.Deselect();
+                if (scored == RightPlayerController) rightScore = score.Score;
+                else leftScore = score.Score;
+                ShowScoreOn(UIManager.Instance?.FindUI<BattleAnswer2Popup>());
                 break;
             case ResponderProto.ProtoEnum.NotifyGameResult:
                 resultReason = res.NotifyGameResult?.Reason ?? "";
@@ -210,8 +222,14 @@ public class BattleView2UI : BaseUI
         StatusText?.GameObject.SetActive(false);
         var views = UIManager.Instance;
         views?.CloseUI<BattleAnswer2Popup>();
-        views?.OpenUI<BattleAnswer2Popup>(operate, canSend, seconds, question);
+        ShowScoreOn(views?.OpenUI<BattleAnswer2Popup>(operate, canSend, seconds, question));
         KeepNoticeOnTop(views);
+    }
+
+    private void ShowScoreOn(BattleAnswer2Popup? popup)
+    {
+        if (popup is { IsShown: true, ScoreLine: { } line })
+            line.Value = string.Format(CultureInfo.InvariantCulture, ScoreFormat, leftScore, rightScore);
     }
 
     private BattleAnswer2Popup? OpenReplay(ResponderProto.Question? question, bool hasPre, bool hasNext)
@@ -221,6 +239,7 @@ public class BattleView2UI : BaseUI
         var views = UIManager.Instance;
         views?.CloseUI<BattleAnswer2Popup>();
         var popup = views?.OpenUI<BattleAnswer2Popup>(false, true, 0, question, operate && hasNext, operate && hasPre);
+        ShowScoreOn(popup);
         KeepNoticeOnTop(views);
         return popup;
     }

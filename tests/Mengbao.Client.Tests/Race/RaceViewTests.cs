@@ -87,6 +87,8 @@ public sealed class RaceViewTests
 
         RaceRig.Raise(EventDef.ResponderNotifyUserScore, new ResMessage { NotifyUserScore = new NotifyUserScore { UserId = RaceRig.OpponentId, Score = 3 } });
         Assert.Equal(("0", "3"), (own.ScoreText!.Value, other.ScoreText!.Value));
+        // The popup covers the panels, so it carries the score too, this side first.
+        Assert.Equal("我方 0 : 3 对方", Popup(rig).ScoreLine!.Value);
         Assert.False(other.Flash.GameObject.ActiveSelf);
         Assert.True(own.Flash.GameObject.ActiveSelf);
 
