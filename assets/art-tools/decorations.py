@@ -56,8 +56,8 @@ def hills(colors):
 def background(kind):
     if kind == "blue":
         defs = lin_grad("sky", [(0, "#6EC6FF"), (1, "#D8F1FF")])
-        body = (rect(0, 0, W, H, fill="url(#sky)") + circle(150, 120, 70, fill="#FFE58A", opacity=0.9) +
-                sun_rays(150, 120, 84, 130, 12, "#FFF2B8", 0.6) +
+        # No sun: the main view's panels cover the top-left corner, where half a sun read as a stain.
+        body = (rect(0, 0, W, H, fill="url(#sky)") +
                 cloud_shape(360, 70, 1.1) + cloud_shape(900, 40, 0.8) + cloud_shape(1080, 180, 0.6) +
                 hills(("#8FDB6E", "#6CCB4E")) +
                 "".join(flower(x, y, c) for x, y, c in ((120, 650, CORAL[0]), (300, 690, SUN[0]), (980, 670, GRAPE[0]),
@@ -68,7 +68,8 @@ def background(kind):
                 path(f"M0 380Q400 320 760 380Q1080 430 {W} 360V{H}H0Z", fill="#8FDB6E") +
                 path(f"M0 470Q500 420 900 480Q1150 510 {W} 470V{H}H0Z", fill="#6CCB4E") +
                 round_tree(40, 170, 0.9) + pine_tree(1120, 170, 0.9) +
-                "".join(rect(x, 520, 16, 70, 6, fill=WOOD[2], stroke=WOOD[1], stroke_width=3) for x in range(420, 930, 70)) +
+                # No post in the gap between the home land's two panels (x 637 to 677).
+                "".join(rect(x, 520, 16, 70, 6, fill=WOOD[2], stroke=WOOD[1], stroke_width=3) for x in range(405, 930, 70)) +
                 rect(410, 536, 520, 12, 6, fill=WOOD[2], stroke=WOOD[1], stroke_width=3) +
                 "".join(flower(x, y, c) for x, y, c in ((260, 640, CORAL[0]), (520, 680, SUN[0]), (760, 650, GRAPE[0]),
                                                         (1050, 690, CORAL[0]), (1240, 620, SUN[0]))))

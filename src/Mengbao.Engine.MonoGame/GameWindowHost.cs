@@ -149,6 +149,7 @@ public sealed class GameWindowHost : Game
         reader.Fill(input, Window.ClientBounds, backBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight,
             IsActive, options.PointerFromDevice);
         textInput.PointsPerPixel = backBufferWidth > 0 ? Window.ClientBounds.Width / (float)backBufferWidth : 1f;
+        game.PrepareInput(input);
         HandleWindowKeys();
         game.Step(dt, input);
         audio?.Update(dt);

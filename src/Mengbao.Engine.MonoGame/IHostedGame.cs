@@ -6,10 +6,17 @@ namespace Mengbao.Engine.MonoGame;
 
 /// <summary>
 /// What the window runs: one step per frame with the frame's input, then the frame's draw list.
-/// The window calls both on the main thread, in that order, once per frame.
+/// The window calls <see cref="PrepareInput"/>, <see cref="Step"/> and <see cref="BuildDrawList"/> on the
+/// main thread, in that order, once per frame.
 /// </summary>
 public interface IHostedGame
 {
+    /// <summary>
+    /// Adds to the frame's input before the window handles its own keys (F11, F12), so scripted keys reach
+    /// them as typed ones do.
+    /// </summary>
+    void PrepareInput(FrameInput input) { }
+
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real time with <paramref name="input"/>.</summary>
     void Step(float deltaSeconds, FrameInput input);
 

@@ -105,6 +105,11 @@ public sealed class LocalServer : IAsyncDisposable
         var tickets = new RoomTickets(roomServer.Host, roomServer.Port, options.VoiceAppId, VoiceMasterSecret);
         var captureRules = options.CaptureRules ?? (options.TestMode ? CaptureRules.Test : CaptureRules.Standard);
         var captures = new CaptureRequests(store, Content, host, tickets, new CaptureRecords(store.Battles), captureRules, random, options.Clock);
+        var battleRules = options.BattleRules ?? (options.TestMode ? BattleRules.Test : BattleRules.Standard);
+        var timings = options.HallTimings ?? (options.TestMode ? HallTimings.Test : HallTimings.Standard);
+        var launcher = new BattleLauncher(store, Content, presence, urls, host, tickets, new BattleRecords(store), battleRules, random, options.Clock);
+        var invites = new InviteRequests(store, Content, presence, urls, host, launcher, timings, random, options.Clock);
+        var matches = new MatchRequests(store, Content, host, launcher, timings, random, options.Clock);
         responderServer = new ResponderServer(options.ResponderPort ?? (options.TestMode ? 0 : LocalServerOptions.DefaultResponderPort), raceHost, responderSeats, store.Accounts, Content.Texts.Responder, options.Clock, roomIdle, logs.CreateLogger<ResponderServer>());
         responderServer.Start();
         var raceRules = options.ResponderRules ?? (options.TestMode ? ResponderRules.Test : ResponderRules.Standard);
@@ -114,7 +119,7 @@ public sealed class LocalServer : IAsyncDisposable
         responderRequests = new ResponderRequests(lobby, presence, options.Clock, Content.Texts.Responder.ParentCannotRace);
         responderRequests.Start();
         var idle = options.HallIdleTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(5) : TimeSpan.FromSeconds(90));
-        hall = new HallServer(options.HallPort, store, Content, presence, urls, options.Clock, idle, logs.CreateLogger<HallServer>(), captures, responderRequests);
+        hall = new HallServer(options.HallPort, store, Content, presence, urls, options.Clock, idle, logs.CreateLogger<HallServer>(), captures, invites, matches, new RoomListRequests(Content, presence, urls, launcher), responderRequests);
         hall.Start();
         voice = new VoiceService(options.VoicePort ?? (options.TestMode ? 0 : LocalServerOptions.DefaultVoicePort), options.VoiceAppId, VoiceMasterSecret.ToArray(), options.Clock, options.VoiceTimings ?? VoiceTimings.Default, logs.CreateLogger<VoiceService>());
         voice.Start();

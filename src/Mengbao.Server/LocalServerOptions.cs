@@ -59,6 +59,12 @@ public sealed record LocalServerOptions
     /// <summary>When the story asks the parental question before the main view can be used; the rules text says so while it is on.</summary>
     public ParentalGateRule ParentalGate { get; init; }
 
+    /// <summary>The numbers of a head-to-head battle; null picks <see cref="Room.BattleRules.Standard"/>, or <see cref="Room.BattleRules.Test"/> in test mode.</summary>
+    public Room.BattleRules? BattleRules { get; init; }
+
+    /// <summary>How long invitations and match-making wait; null picks <see cref="Hall.HallTimings.Standard"/>, or <see cref="Hall.HallTimings.Test"/> in test mode.</summary>
+    public Hall.HallTimings? HallTimings { get; init; }
+
     /// <summary>Write warnings and errors to the console.</summary>
     public bool ConsoleLog { get; init; }
 

@@ -17,8 +17,10 @@ public class TextImageTests
         using var bundle = BundleFile.Open(tree.BundlePath("image/textimage"));
         var small = bundle.Find("shuang")!;
         var big = bundle.Find("bei")!;
-        Assert.InRange(small.Height!.Value, 44, 70);
-        Assert.True(big.Height > small.Height + 30);
+        // Drawn at twice the canvas size, so the outline stays smooth on a large window; natural size in canvas units.
+        Assert.Equal(2f, small.PixelsPerUnit);
+        Assert.InRange(small.Height!.Value / small.PixelsPerUnit!.Value, 44, 70);
+        Assert.True(big.Height / big.PixelsPerUnit > small.Height / small.PixelsPerUnit + 30);
     }
 
     [Theory]

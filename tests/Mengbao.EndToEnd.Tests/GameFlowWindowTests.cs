@@ -32,6 +32,7 @@ public sealed class GameFlowWindowTests(TestDisplay display)
         wait-idle 30
         screenshot 5-homeland.png
         click //MainHomeLandViewUI/ExitButton2
+        click //CommonModal{确定要退出登录吗？}/Buttons/OkButton
         wait-visible //VisitorButton 30
         screenshot 6-logout.png
         click //VisitorButton

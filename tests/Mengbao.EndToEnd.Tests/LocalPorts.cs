@@ -11,14 +11,17 @@ namespace Mengbao.EndToEnd.Tests;
 /// </summary>
 public static class LocalPorts
 {
-    public static (string Config, string HttpConfig) Write(string work)
+    public static (string Config, string HttpConfig) Write(string work) => Write(work, FreePort(), FreePort(), FreeUdpPort());
+
+    /// <summary>The same with the ports given, for a test that runs the server itself.</summary>
+    public static (string Config, string HttpConfig) Write(string work, int httpPort, int hallPort, int voicePort)
     {
         var data = Path.Combine(ProgramRun.ProgramFolder(), "Data", "Resources");
         var config = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "Config.json")))!;
-        config["ServerList"]![0]!["HallPort"] = FreePort();
-        config["ServerList"]![0]!["VoicePort"] = FreeUdpPort();
+        config["ServerList"]![0]!["HallPort"] = hallPort;
+        config["ServerList"]![0]!["VoicePort"] = voicePort;
         var http = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "HttpConfig.json")))!;
-        http["BaseUrl"] = $"http://127.0.0.1:{FreePort()}/api";
+        http["BaseUrl"] = $"http://127.0.0.1:{httpPort}/api";
         var configFile = Path.Combine(work, "Config.json");
         var httpFile = Path.Combine(work, "HttpConfig.json");
         File.WriteAllText(configFile, config.ToJsonString());
@@ -26,13 +29,13 @@ public static class LocalPorts
         return (configFile, httpFile);
     }
 
-    private static int FreeUdpPort()
+    public static int FreeUdpPort()
     {
         using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 
-    private static int FreePort()
+    public static int FreePort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();

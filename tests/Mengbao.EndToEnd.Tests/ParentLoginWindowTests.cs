@@ -30,6 +30,7 @@ public sealed partial class ParentLoginWindowTests(TestDisplay display)
         screenshot 3-child-homeland.png
         dump-tree child-homeland.json
         click //MainHomeLandViewUI/ExitButton2
+        click //CommonModal{确定要退出登录吗？}/Buttons/OkButton
         wait-visible //LoginViewUI/OtherButtonContainer/ComboModeButton 30
         click //LoginViewUI/OtherButtonContainer/ComboModeButton
         wait-visible //CommonModal/Buttons/OkButton 30

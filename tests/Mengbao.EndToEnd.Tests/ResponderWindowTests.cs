@@ -95,7 +95,7 @@ public sealed class ResponderWindowTests(TestDisplay display)
     }
 
     [Fact]
-    public void Two_instances_form_a_team_by_invitation_and_race_a_bot_side_the_teammate_watching()
+    public async Task Two_instances_form_a_team_by_invitation_and_race_a_bot_side_the_teammate_watching()
     {
         var work = NewWork();
         var (config, httpConfig) = LocalPorts.Write(work);
@@ -152,10 +152,11 @@ public sealed class ResponderWindowTests(TestDisplay display)
         }
         // The leader's program starts the local server; the teammate's, a little later, uses it.
         var leader = Task.Run(() => ProgramRun.Start(display, work, [.. common, "--profile", "leader", "--script", "leader.txt"]));
-        Thread.Sleep(TimeSpan.FromSeconds(8));
+        await Task.Delay(TimeSpan.FromSeconds(8));
         var mate = Task.Run(() => ProgramRun.Start(display, work, [.. common, "--profile", "mate", "--script", "mate.txt"]));
-        Assert.True(leader.Result.ExitCode == 0, leader.Result.Output);
-        Assert.True(mate.Result.ExitCode == 0, mate.Result.Output);
+        var (led, watched) = (await leader, await mate);
+        Assert.True(led.ExitCode == 0, led.Output);
+        Assert.True(watched.ExitCode == 0, watched.Output);
         AssertDrawn(work, "L1-lobby", "L2-invited", "L3-replay", "M1-invitation", "M2-waiting", "M3-watching", "M4-replay");
         Directory.Delete(work, recursive: true);
     }

@@ -24,6 +24,20 @@ public sealed class UiTree
     public string? TextOf(string path) =>
         Find(path) is { } node ? node.GetProperty("text").GetString() : throw new KeyNotFoundException($"no '{path}' in the tree dump");
 
+    /// <summary>Canvas bounds of the object at <paramref name="path"/>: lower-left corner, width and height.</summary>
+    public (float X, float Y, float W, float H) BoundsOf(string path) =>
+        Find(path) is { } node ? Bounds(node) : throw new KeyNotFoundException($"no '{path}' in the tree dump");
+
+    /// <summary>Canvas bounds of the children of the object at <paramref name="path"/>, in order.</summary>
+    public List<(float X, float Y, float W, float H)> ChildBounds(string path) =>
+        Find(path) is { } node ? [.. node.GetProperty("children").EnumerateArray().Select(Bounds)] : throw new KeyNotFoundException($"no '{path}' in the tree dump");
+
+    private static (float X, float Y, float W, float H) Bounds(JsonElement node)
+    {
+        var b = node.GetProperty("bounds");
+        return (b.GetProperty("x").GetSingle(), b.GetProperty("y").GetSingle(), b.GetProperty("width").GetSingle(), b.GetProperty("height").GetSingle());
+    }
+
     /// <summary>Every text shown at or below the object at <paramref name="path"/>, in tree order.</summary>
     public List<string> TextsBelow(string path)
     {

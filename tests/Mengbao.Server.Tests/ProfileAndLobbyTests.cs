@@ -82,6 +82,21 @@ public sealed class ProfileAndLobbyTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_six_default_heads_are_different_faces_and_players_get_them_by_id()
+    {
+        var heads = new List<byte[]>();
+        for (var style = 1; style <= 6; style++) heads.Add(await server.Http.GetByteArrayAsync($"/media/heads/{style}.png"));
+        Assert.Equal(6, heads.Select(Convert.ToBase64String).Distinct().Count());
+
+        // Consecutive players get consecutive styles, so the heads in a friends list differ.
+        var a = (await server.LoginVisitor("head-a")).token!;
+        var b = (await server.LoginVisitor("head-b")).token!;
+        var (infoA, infoB) = (await Info(a), await Info(b));
+        Assert.Matches(@"/media/heads/[1-6]\.png$", infoA.avatar);
+        Assert.NotEqual(infoA.avatar, infoB.avatar);
+    }
+
+    [Fact]
     public async Task Grade_is_chosen_once_from_one_to_nine_and_leaves_a_message()
     {
         var token = (await server.LoginVisitor("grade")).token!;

@@ -23,7 +23,7 @@ internal sealed class QuestionText : IDisposable
         faces = new[] { files.Regular, files.Bold! }.Concat(files.Fallbacks ?? []).Select(f => loader.Load(File.ReadAllBytes(f))).ToArray();
         Title = Box("component", "Question", "TitleText");
         Option = Box("component", "QuestionOption", "Text");
-        Explanation = Box("mainui", "HintTextModal", "Hint");
+        Explanation = Box("mainui", "HintTextModal", "Hint", area: "HintArea");
         // The hint dialog shrinks a long text down to its smallest font before letting it run over.
         ShrunkHint = Explanation with { Item3 = SmallestHintFont };
     }
@@ -58,16 +58,18 @@ internal sealed class QuestionText : IDisposable
 
     /// <summary>
     /// The text box named <paramref name="text"/> of a template, inside its parent's rectangle: its width, and
-    /// its height, or the parent's where the text may run over its own box.
+    /// its height, or the parent's where the text may run over its own box. A text in a scroll area is
+    /// measured against the area, <paramref name="area"/>.
     /// </summary>
-    private static (float, float, float, FontFace) Box(string folder, string template, string text)
+    private static (float, float, float, FontFace) Box(string folder, string template, string text, string? area = null)
     {
         var path = Path.Combine(RepoRoot, "assets", "bundles", "prefab", "pre_ui", folder, template + ".json");
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
-        var (root, child) = Find(doc.RootElement, text) ?? throw new InvalidDataException($"{template} has no {text}");
+        var (root, child) = Find(doc.RootElement, area ?? text) ?? throw new InvalidDataException($"{template} has no {area ?? text}");
+        var label = Find(doc.RootElement, text)?.Child ?? throw new InvalidDataException($"{template} has no {text}");
         var size = root.GetProperty("rect").GetProperty("size");
         var stretch = child.GetProperty("rect").GetProperty("stretch");
-        var style = child.GetProperty("components").EnumerateArray().First(c => c.TryGetProperty("Text", out _)).GetProperty("Text");
+        var style = label.GetProperty("components").EnumerateArray().First(c => c.TryGetProperty("Text", out _)).GetProperty("Text");
         var width = size[0].GetSingle() - stretch[0].GetSingle() - stretch[2].GetSingle();
         // A text that may overflow its box vertically is still readable while it stays on its background.
         var overflows = style.TryGetProperty("VerticalOverflow", out var overflow) && overflow.GetString() == "Overflow";

@@ -334,7 +334,7 @@ public sealed class ResponderGameTests
         var second = race.NextOpen();
         Assert.Equal(3005, Error(Prop(ResponderGame.DoubleScoreProp)).Code);
         Assert.Equal(3004, Error(Prop(4)).Code);
-        var removed = Prop(ResponderGame.RemoveWrongProp).First().Message.ResProp.Answer;
+        var removed = Prop(ResponderGame.RemoveWrongProp)[0].Message.ResProp.Answer;
         Assert.Equal(second.QuestionId, removed.QuestionId);
         Assert.NotEqual(Questions[1].Answer, removed.answer);
         Assert.InRange(removed.answer, 1, 4);

@@ -25,9 +25,14 @@ internal sealed class RoomTestClient : IDisposable
     public Task SendJoin(string? token, string? roomId) =>
         Send(new ReqMessage { Proto = (int)ProtoEnum.ReqJoinRoom, ReqJoinRoom = new ReqJoinRoom { Token = token!, RoomId = roomId! } });
 
-    public Task SendAnswer(params (int QuestionId, int Option)[] answers)
+    public Task SendQuestion(int[] questionIds, params int[] propIds) =>
+        Send(new ReqMessage { Proto = (int)ProtoEnum.ReqQuestion, ReqQuestion = new ReqQuestion { QuestionIds = questionIds, Propids = propIds } });
+
+    public Task SendAnswer(params (int QuestionId, int Option)[] answers) => SendAnswer(answers, []);
+
+    public Task SendAnswer((int QuestionId, int Option)[] answers, int[] propIds)
     {
-        var body = new ReqAnswer();
+        var body = new ReqAnswer { Propids = propIds };
         body.Answers.AddRange(answers.Select(a => new Answer { QuestionId = a.QuestionId, answer = a.Option }));
         return Send(new ReqMessage { Proto = (int)ProtoEnum.ReqAnswer, ReqAnswer = body });
     }

@@ -26,7 +26,7 @@ internal sealed class TestServer : IAsyncDisposable
     public HttpClient Http { get; }
 
     public static async Task<TestServer> StartAsync(string? dataDirectory = null, string? bundleDirectory = null, TimeProvider? clock = null, Room.CaptureRules? captureRules = null, TimeSpan? roomIdleTimeout = null,
-        ParentalGateRule parentalGate = ParentalGateRule.Off)
+        ParentalGateRule parentalGate = ParentalGateRule.Off, Hall.HallTimings? hallTimings = null, Room.BattleRules? battleRules = null)
     {
         var server = new LocalServer(new LocalServerOptions
         {
@@ -39,6 +39,8 @@ internal sealed class TestServer : IAsyncDisposable
             ParentalGate = parentalGate,
             CaptureRules = captureRules,
             RoomIdleTimeout = roomIdleTimeout,
+            HallTimings = hallTimings,
+            BattleRules = battleRules,
         });
         await server.StartAsync();
         return new TestServer(server);

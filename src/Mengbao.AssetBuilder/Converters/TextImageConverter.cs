@@ -4,10 +4,16 @@ using Mengbao.Engine.Assets;
 
 namespace Mengbao.AssetBuilder.Converters;
 
-/// <summary>A JSON source of "image/textimage" (text and style) rendered from the font to a PNG.</summary>
+/// <summary>
+/// A JSON source of "image/textimage" (text and style) rendered from the font to a PNG at twice its canvas
+/// size, so that its outline stays smooth when the canvas is drawn larger than 1x.
+/// </summary>
 internal sealed class TextImageConverter : IAssetConverter
 {
     public const string Bundle = "image/textimage";
+
+    /// <summary>Picture pixels per canvas unit.</summary>
+    public const float PixelsPerUnit = 2f;
 
     public bool Accepts(SourceFile source) => source.Bundle == Bundle && source.Suffix == ".json";
 
@@ -18,8 +24,9 @@ internal sealed class TextImageConverter : IAssetConverter
         var (text, style) = Resolve(source);
         try
         {
-            using var bitmap = TextPainter.Paint(text, style, context.Typeface(style.Font));
-            return [new BuiltAsset(new BundleAsset(source.Asset, BundleFormat.KindSprite, source.Asset + ".png", bitmap.Width, bitmap.Height), Png.Encode(bitmap))];
+            using var bitmap = TextPainter.Paint(text, style.Scaled(PixelsPerUnit), context.Typeface(style.Font));
+            var asset = new BundleAsset(source.Asset, BundleFormat.KindSprite, source.Asset + ".png", bitmap.Width, bitmap.Height, PixelsPerUnit: PixelsPerUnit);
+            return [new BuiltAsset(asset, Png.Encode(bitmap))];
         }
         catch (InvalidDataException e)
         {

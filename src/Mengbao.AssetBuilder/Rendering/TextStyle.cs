@@ -14,6 +14,15 @@ internal sealed record TextStyle(
     float ShadowOffset = 3,
     float LetterSpacing = 0)
 {
+    /// <summary>The same style <paramref name="factor"/> times as large: size, outline, shadow and spacing.</summary>
+    public TextStyle Scaled(float factor) => this with
+    {
+        Size = Size * factor,
+        OutlineWidth = OutlineWidth * factor,
+        ShadowOffset = ShadowOffset * factor,
+        LetterSpacing = LetterSpacing * factor,
+    };
+
     /// <summary>The named styles a text-picture source can start from.</summary>
     public static readonly IReadOnlyDictionary<string, TextStyle> Presets = new Dictionary<string, TextStyle>(StringComparer.Ordinal)
     {

@@ -32,8 +32,6 @@ public class BattleAnswerPopup : BaseUI
 
     public const string WrongWithHintText = "答错了，点提示看看吧";
 
-    public const string HintTitle = "小提示";
-
     public const string OpponentRightText = "对手答对了";
 
     public const string OpponentWrongText = "对手答错啦！";
@@ -171,16 +169,9 @@ public class BattleAnswerPopup : BaseUI
         var views = UIManager.Instance;
         if (views == null) return;
         if (explain.ShouldSerializeText())
-            Retitle(views.OpenUI<HintTextModal>()?.Show(explain.Text, ButtonStyle.None, CloseType.Manually, PositionType.Center, null, InfoType.Success));
+            views.OpenUI<HintTextModal>()?.Show(explain.Text, ButtonStyle.None, CloseType.Manually, PositionType.Center, null, InfoType.Success);
         if (explain.ShouldSerializeImageUrl())
-            Retitle(views.OpenUI<HintImageModal>()?.Show("", explain.ImageUrl, ButtonStyle.None, CloseType.Manually, PositionType.Center, null, InfoType.Success));
-    }
-
-    // The kind word of a success modal reads "成功", which over the explanation of a wrong answer would
-    // tell a child the opposite of what happened: an explanation is titled as a hint.
-    private static void Retitle(CommonModal? modal)
-    {
-        if (modal?.InfoText != null) modal.InfoText.Value = HintTitle;
+            views.OpenUI<HintImageModal>()?.Show("", explain.ImageUrl, ButtonStyle.None, CloseType.Manually, PositionType.Center, null, InfoType.Success);
     }
 
     /// <summary>

@@ -305,10 +305,9 @@ public class BattleViewUI : BaseUI
     private void OnGameOver(int result, string reason)
     {
         SoundManager.Instance?.PlayFxSound(result == ResultWon ? "Upgrade" : "AnswerLose");
-        var modal = UIManager.Instance?.OpenUI<CommonModal>()?.Show(reason, CommonModal.ButtonStyle.Okay, CommonModal.CloseType.Manually,
-            CommonModal.PositionType.Center, (_, _) => Close(), CommonModal.InfoType.Success);
         // The reason alone says how the game ended; the modal's kind word would call a lost game a success.
-        if (modal?.InfoText != null) modal.InfoText.Value = "";
+        UIManager.Instance?.OpenUI<CommonModal>()?.Show(reason, CommonModal.ButtonStyle.Okay, CommonModal.CloseType.Manually,
+            CommonModal.PositionType.Center, (_, _) => Close(), CommonModal.InfoType.Success).Titled(null);
     }
 
     private static void SetCounters(PlayerInfoDraftController? panel, List<RoomProto.QuestionLeft> lefts, int index)

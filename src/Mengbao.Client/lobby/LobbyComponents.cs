@@ -30,6 +30,7 @@ public static class LobbyComponents
         Add<Session.PictureChooser>(registry);
         // The ranking items carry an avatar block.
         Add<Resources.HeadController>(registry);
+        Add<HallConnectionMark>(registry);
         return registry;
     }
 

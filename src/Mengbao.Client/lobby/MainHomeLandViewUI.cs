@@ -68,6 +68,9 @@ public class MainHomeLandViewUI : BaseUI
     private TapGuard? tapGuard;
     private object? reopenedFor;
 
+    // Presence shown since the hall was lost is unknown: friends show offline until the list is fetched again.
+    private bool presenceStale;
+
     public override void InitView()
     {
         base.InitView();
@@ -90,6 +93,9 @@ public class MainHomeLandViewUI : BaseUI
         Listen(EventDef.HttpUploadAvatar, OnProfileChanged);
         Listen(EventDef.HallNotifyFriendOnline, OnFriendOnline);
         Listen(EventDef.HallNotifyFriendOffline, OnFriendOffline);
+        Listen(EventDef.BaseConnectLost, OnConnectLost);
+        Listen(EventDef.HallResJoin, OnHallJoined);
+        presenceStale = false;
 
         var http = HttpManager.Instance;
         http.Request(ApiType.GetFriendList);
@@ -113,7 +119,7 @@ public class MainHomeLandViewUI : BaseUI
             if (LocalManager.Instance?.Parent ?? false) views?.SwitchTo<MainHomeLandViewUI>();
             else views?.SwitchTo<MainViewUI>();
         }
-        else if (Is(target, ExitButton2)) Logout();
+        else if (Is(target, ExitButton2)) AskLogout();
         else if (Is(target, EditButton)) EditProfile();
         else if (Is(target, GradeEditButton)) EditGrade();
         else if (Is(target, FriendButton)) HttpManager.Instance.Request(ApiType.FriendShare);
@@ -187,6 +193,27 @@ public class MainHomeLandViewUI : BaseUI
         return false;
     }
 
+    private bool OnConnectLost(object?[] args)
+    {
+        if (args.Length == 0 || args[0] is not SocketName.Hall || FriendGenerator == null) return false;
+        presenceStale = true;
+        foreach (var item in FriendGenerator.ItemControllerList)
+        {
+            if (item.Data == null) continue;
+            item.Data.online = 1;
+            item.Setup();
+        }
+        return false;
+    }
+
+    private bool OnHallJoined(object?[] args)
+    {
+        if (!presenceStale) return false;
+        presenceStale = false;
+        HttpManager.Instance.Request(ApiType.GetFriendList);
+        return false;
+    }
+
     private void SetFriendOnline(int userId, int online)
     {
         var item = FriendGenerator?.Find(userId);
@@ -205,6 +232,14 @@ public class MainHomeLandViewUI : BaseUI
         views?.OpenUI<MainHomeLandViewUI>();
         return false;
     }
+
+    // A child taps anything: logging out is asked first.
+    private void AskLogout() =>
+        UIManager.Instance?.OpenUI<CommonModal>()?.Show(ModalDefs.LogoutQuestion, CommonModal.ButtonStyle.OkayCancel,
+            CommonModal.CloseType.Manually, CommonModal.PositionType.Center, (button, _) =>
+            {
+                if (button == CommonModal.ButtonType.Okay) Logout();
+            }, CommonModal.InfoType.Warning).Titled(ModalDefs.QuestionTitle);
 
     private void Logout()
     {

@@ -209,7 +209,7 @@ public class MainShopViewUI : BaseUI
             CommonModal.ButtonStyle.OkayCancel, CommonModal.CloseType.Manually, CommonModal.PositionType.Center, (button, _) =>
             {
                 if (button == CommonModal.ButtonType.Okay) HttpManager.Instance.Request(ApiType.BuyCourse, courseId, 1);
-            }, CommonModal.InfoType.Success);
+            }, CommonModal.InfoType.Success)?.Titled(ModalDefs.QuestionTitle);
     }
 
     // Only successful purchases arrive here; a refusal goes to the error handler and the shop stays.

@@ -63,6 +63,10 @@ public class MainViewUI : BaseUI
 
     private TapGuard? tapGuard;
 
+    // The video a first login is due to see, held back while the grade chooser is open or the player not known yet.
+    private bool videoDue;
+    private bool gradeChosen;
+
     public override void InitView()
     {
         base.InitView();
@@ -75,6 +79,8 @@ public class MainViewUI : BaseUI
         var session = LocalManager.Instance;
         if (session != null) session.IsTeam = false;
         NewMessage?.SetActive(false);
+        videoDue = false;
+        gradeChosen = false;
 
         Listen(EventDef.HttpGetStory, OnStory);
         Listen(EventDef.HttpGameRule, OnGameRule);
@@ -142,10 +148,12 @@ public class MainViewUI : BaseUI
         videoUrl = data.video ?? "";
         if (CenterMessage != null) CenterMessage.Value = data.content ?? "";
         if (BottomMessage != null) BottomMessage.Value = data.shareContent ?? "";
-        NewMessage?.SetActive(data.hasMessage);
+        // The unread mark leads to the messages: it shows only where the message box can open.
+        NewMessage?.SetActive(data.hasMessage && UIManager.Instance?.CanOpen<MessageBoxModal>() == true);
         VideoButton?.GameObject.SetActive(true);
         if (data.apple) VideoButton?.GameObject.SetActive(false);
-        if (!data.apple && !data.watched) UIManager.Instance?.OpenUI<VideoModal>(videoUrl);
+        videoDue = !data.apple && !data.watched;
+        OpenDueVideo();
         if (data.apple && !showApple) HttpManager.Instance.Request(ApiType.GetParentalQuestion);
         return false;
     }
@@ -174,14 +182,29 @@ public class MainViewUI : BaseUI
         }
         if (player.grade == null)
         {
+            // The grade comes first; the first video follows once the chooser is closed, never stacked under it.
             UIManager.Instance?.OpenUI<ChooseGradeModal>(1)?.Show("", CommonModal.ButtonStyle.Okay, CommonModal.CloseType.Manually,
                 CommonModal.PositionType.Center, (button, modal) =>
                 {
                     if (button == CommonModal.ButtonType.Okay && modal is ChooseGradeModal grades)
                         HttpManager.Instance.Request(ApiType.UpdateGrade, grades.Grade);
+                    gradeChosen = true;
+                    OpenDueVideo();
                 }, CommonModal.InfoType.Success);
         }
+        else
+        {
+            gradeChosen = true;
+            OpenDueVideo();
+        }
         return false;
+    }
+
+    private void OpenDueVideo()
+    {
+        if (!videoDue || !gradeChosen || !IsShown) return;
+        videoDue = false;
+        UIManager.Instance?.OpenUI<VideoModal>(videoUrl);
     }
 
     private bool OnGameRule(object?[] args)

@@ -44,6 +44,12 @@ public class GameNetManager : SceneSingleton<GameNetManager>
     /// <summary>Port of the hall server, from the configuration.</summary>
     public int ServerPort { get; set; }
 
+    /// <summary>
+    /// True from the loss of the logged-in player's hall connection until the hall answers a join again;
+    /// the lobby views show it as a small "connecting" mark. A logout's own shut-down does not count.
+    /// </summary>
+    public bool HallLost { get; private set; }
+
     public AbstractPingPong HallPing { get; private set; } = null!;
 
     public AbstractPingPong RoomPing { get; private set; } = null!;
@@ -184,7 +190,11 @@ public class GameNetManager : SceneSingleton<GameNetManager>
 
     // The reply handlers run in the dispatcher's drain; the event is raised in the next frame's drain.
     private void OnHallResponse(HallProto.ResMessage res) =>
-        QueueOnMainThread(() => EventManager.Instance.Send(((HallProto.ProtoEnum)res.Proto).Event(), res));
+        QueueOnMainThread(() =>
+        {
+            if (res.Proto == (int)HallProto.ProtoEnum.ResJoin) HallLost = false;
+            EventManager.Instance.Send(((HallProto.ProtoEnum)res.Proto).Event(), res);
+        });
 
     private void OnRoomResponse(RoomProto.ResMessage res) =>
         QueueOnMainThread(() => EventManager.Instance.Send(((RoomProto.ProtoEnum)res.Proto).Event(), res));
@@ -195,6 +205,7 @@ public class GameNetManager : SceneSingleton<GameNetManager>
     private void OnHallShutDown()
     {
         HallPing.Stop();
+        HallLost = !string.IsNullOrEmpty(LocalManager.Instance?.AccessToken);
         EventManager.Instance.Send(EventDef.BaseConnectLost, SocketName.Hall);
     }
 

@@ -102,7 +102,7 @@ public sealed class AssetBundle
         if (texture == null) return null;
         var s = asset.Slice;
         var border = s == null ? Vector4.Zero : new Vector4(s.Left, s.Bottom, s.Right, s.Top);
-        return new Sprite(texture, border: border, name: asset.Name);
+        return new Sprite(texture, border: border, name: asset.Name, pixelsPerUnit: s == null ? asset.PixelsPerUnit ?? 1f : 1f);
     }
 
     private IReadOnlyList<Sprite?>? MakeSheet(BundleAsset asset)

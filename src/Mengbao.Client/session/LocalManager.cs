@@ -6,6 +6,7 @@ using Mengbao.Client.Lobby;
 using Mengbao.Client.Net;
 using Mengbao.Client.Net.Proto;
 using Mengbao.Client.Platform;
+using Mengbao.Client.Resources;
 using Mengbao.Engine.Rendering;
 using Mengbao.Protocol.Http;
 
@@ -179,6 +180,8 @@ public class LocalManager : SceneSingleton<LocalManager>
         Parent = stored.Parent;
         Audio = stored.Audio;
         Log.AddSecret(AccessToken);
+        // Muted means silent from the first frame, not from the main view's first showing.
+        if (SoundManager.Instance is { } sound) sound.Paused = !Audio;
     }
 
     protected override void Start()

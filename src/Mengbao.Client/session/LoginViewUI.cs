@@ -20,6 +20,9 @@ public class LoginViewUI : BaseUI
     /// <summary>Tag of the root object that carries the outside login services.</summary>
     public const string RootTag = "GameLoop";
 
+    /// <summary>Title of the notice before a parent's WeChat login.</summary>
+    public const string ParentLoginTitle = "家长登录";
+
     public Button? VisitorButton;
 
     public Button? WechatButton;
@@ -67,7 +70,7 @@ public class LoginViewUI : BaseUI
         {
             UIManager.Instance?.OpenUI<CommonModal>()?.Show(ModalDefs.ParentLogin, CommonModal.ButtonStyle.Okay,
                 CommonModal.CloseType.Manually, CommonModal.PositionType.Center,
-                (_, _) => Supporter?.StartParentWXAuthorize(), CommonModal.InfoType.Success);
+                (_, _) => Supporter?.StartParentWXAuthorize(), CommonModal.InfoType.Success)?.Titled(ParentLoginTitle);
         }
         else if (Is(target, AppleButton)) Supporter?.SignInWithApple();
         else if (Is(target, OtherButton))

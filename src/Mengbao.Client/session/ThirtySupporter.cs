@@ -98,7 +98,7 @@ public class ThirtySupporter : Component
                 {
                     case AppleCredentialState.Revoked:
                         UIManager.Instance?.OpenUI<CommonModal>()?.Show("请重新登录", CommonModal.ButtonStyle.None, CommonModal.CloseType.Auto,
-                            CommonModal.PositionType.Center, null, CommonModal.InfoType.Success);
+                            CommonModal.PositionType.Center, null, CommonModal.InfoType.Success).Titled(ModalDefs.NoticeTitle);
                         break;
                     case AppleCredentialState.NotFound:
                         Preferences?.DeleteKey(AppleUserIdKey);

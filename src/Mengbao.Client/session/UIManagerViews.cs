@@ -19,7 +19,8 @@ public sealed class UIManagerViews : IViewOpener
 
     public void ShowConfirm(string message, bool withCancel, Action<bool>? onConfirm) =>
         UIManager.Instance?.OpenUI<CommonModal>()?.Show(message, withCancel ? ButtonStyle.OkayCancel : ButtonStyle.Okay,
-            CloseType.Manually, PositionType.Center, Callback(onConfirm), InfoType.Success);
+            CloseType.Manually, PositionType.Center, Callback(onConfirm), InfoType.Success)
+            .Titled(withCancel ? ModalDefs.QuestionTitle : ModalDefs.NoticeTitle);
 
     public void ShowInvitation(HallProto.RoomInfo room, string title, Action<bool> onConfirm) =>
         UIManager.Instance?.OpenUI<InviteConfirmModal>(room, title)?.Show("", ButtonStyle.OkayCancel,

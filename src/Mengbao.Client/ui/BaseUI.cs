@@ -17,6 +17,12 @@ public class BaseUI : Component
     /// <summary>Template value: add the close button "prefab/pre_ui/component/XButton" at set-up.</summary>
     public bool NeedXButton;
 
+    /// <summary>
+    /// Template value: how far the added close button moves from its place over the view's top-right corner;
+    /// full screens move it inside the canvas, into their top bar.
+    /// </summary>
+    public System.Numerics.Vector2 ExitButtonOffset;
+
     /// <summary>Template value: the child index under the UI entry point; negative puts the view over everything.</summary>
     public int ZOrder;
 
@@ -26,6 +32,12 @@ public class BaseUI : Component
 
     /// <summary>The added close button, when <see cref="NeedXButton"/> is set.</summary>
     public GameObject? ExitButton;
+
+    /// <summary>
+    /// The button Escape presses on this view when it is the top full screen: the added close button by
+    /// default; views whose way back is another button name it.
+    /// </summary>
+    public virtual Button? BackButton => ExitButton?.GetComponent<Button>();
 
     /// <summary>Bus registration ids dropped when the view closes.</summary>
     public List<long> EventListenList = [];
@@ -105,6 +117,7 @@ public class BaseUI : Component
             return;
         }
         ExitButton = world.Host.Templates.Instantiate(template, GameObject);
+        ExitButton.Transform.AnchoredPosition += ExitButtonOffset;
         ExitButton.SetAsLastSibling();
     }
 

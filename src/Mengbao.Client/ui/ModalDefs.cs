@@ -13,4 +13,14 @@ public static class ModalDefs
     public const string WaitOpponentQuestion = "对手正在出题";
     public const string SocketFatal = "请关闭app，重新启动游戏！";
     public const string NotReady = "这个玩法还在准备中，请稍后再来玩哦！";
+    public const string LogoutQuestion = "确定要退出登录吗？";
+
+    /// <summary>Title of a notice: something to read, neither good nor bad news.</summary>
+    public const string NoticeTitle = "提示";
+
+    /// <summary>Title of a question the child answers with OK or Cancel.</summary>
+    public const string QuestionTitle = "请确认";
+
+    /// <summary>Title of a hint or an explanation.</summary>
+    public const string HintTitle = "小提示";
 }

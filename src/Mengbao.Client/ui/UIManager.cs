@@ -184,7 +184,8 @@ public class UIManager : SceneSingleton<UIManager>
     /// <summary>
     /// Keys of the frame: Escape cancels the top-most shown modal (its Cancel button, else its close
     /// button), Enter confirms it (its OK button), exactly as a click on that button would. Modals
-    /// without such a button (toasts, notices) let the key through to the modal under them.
+    /// without such a button (toasts, notices) let the key through to the view under them. On a full
+    /// screen Escape presses its back button (<see cref="BaseUI.BackButton"/>) where it has one shown.
     /// </summary>
     protected override void Update()
     {
@@ -195,7 +196,11 @@ public class UIManager : SceneSingleton<UIManager>
         for (var i = shown.Count - 1; i >= 0; i--)
         {
             if (!shown[i].ActiveSelf || shown[i].GetComponent<BaseUI>() is not { } view || !uiDict.ContainsValue(view)) continue;
-            if (view is not CommonModal modal) return;
+            if (view is not CommonModal modal)
+            {
+                if (keys.Contains(Key.Escape) && Pressable(view.BackButton) is { } back) back.OnClick.Invoke();
+                return;
+            }
             var button = keys.Contains(Key.Escape)
                 ? Pressable(modal.CancelButton) ?? Pressable(modal.ExitButton?.GetComponent<Button>())
                 : Pressable(modal.OkButton);

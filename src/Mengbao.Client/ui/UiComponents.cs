@@ -26,7 +26,7 @@ public static class UiComponents
             .Register<ScrollContainerController>().Register<CounterController>().Register<TextAnimationController>()
             .Register<TextDisplay>().Register<FlashImage>().Register<Rotate>().Register<CloudController>()
             .Register<ToggleController>().Register<GradeLabelController>()
-            .Register<ItemRowController>()
+            .Register<ItemRowController>().Register<ScrollHint>()
             .Register<AddonItemController>();
         foreach (var view in UIAutoBind.List) RegisterView(registry, view);
         LobbyComponents.Register(registry);

@@ -34,18 +34,22 @@ public sealed class DesktopGame : IHostedGame
 
     public ScreenSettings Screen => Host.Services.Screen;
 
-    /// <summary>The input of the frame being stepped.</summary>
+    /// <summary>The input of the frame being stepped, as of its <see cref="PrepareInput"/>.</summary>
     public FrameInput CurrentInput { get; private set; } = new();
 
-    /// <summary>Work run before every step with the frame's input in <see cref="CurrentInput"/> (the automation driver).</summary>
+    /// <summary>
+    /// Work run before every step, and before the window's own keys are handled, with the frame's input in
+    /// <see cref="CurrentInput"/> (the automation driver).
+    /// </summary>
     public void BeforeStep(Action action) => beforeStep.Add(action);
 
-    public void Step(float deltaSeconds, FrameInput input)
+    public void PrepareInput(FrameInput input)
     {
         CurrentInput = input;
         foreach (var a in beforeStep) a();
-        Host.Step(deltaSeconds, input);
     }
+
+    public void Step(float deltaSeconds, FrameInput input) => Host.Step(deltaSeconds, input);
 
     /// <summary>How many frames have been drawn.</summary>
     public long FramesDrawn { get; private set; }

@@ -3,7 +3,8 @@ using Mengbao.Engine.Automation;
 namespace Mengbao.Desktop.Hosting;
 
 /// <summary>
-/// Runs an automation script in the window: the driver moves the input before every step; when the
+/// Runs an automation script in the window: the driver moves the input before every step; relative file
+/// names of screenshot and dump-tree are taken from the script's folder; when the
 /// script ends the program quits with 0 (every step passed) or 1 (the failing line is printed).
 /// Main thread only.
 /// </summary>
@@ -14,7 +15,7 @@ public sealed class ScriptSession
     private readonly Action<int> setExitCode;
     private bool reported;
 
-    private ScriptSession(DesktopGame game, AutomationScript script, Func<string, string?> screenshot, Action<int> setExitCode,
+    private ScriptSession(DesktopGame game, AutomationScript script, string folder, Func<string, string?> screenshot, Action<int> setExitCode,
         Func<string, int?>? eventCount, Func<bool>? isNetworkIdle)
     {
         this.game = game;
@@ -26,7 +27,7 @@ public sealed class ScriptSession
             IsNetworkIdle = isNetworkIdle,
             Quit = game.Application.RequestQuit,
             Log = line => Console.Error.WriteLine($"script: {line}"),
-            BaseDirectory = Environment.CurrentDirectory,
+            BaseDirectory = folder,
         });
     }
 
@@ -49,7 +50,9 @@ public sealed class ScriptSession
             game.Application.RequestQuit();
             return;
         }
-        var session = new ScriptSession(game, script, screenshot, setExitCode, eventCount, isNetworkIdle);
+        // Files a script names are beside the script, wherever the program was started from.
+        var folder = Path.GetDirectoryName(Path.GetFullPath(file)) ?? Environment.CurrentDirectory;
+        var session = new ScriptSession(game, script, folder, screenshot, setExitCode, eventCount, isNetworkIdle);
         game.BeforeStep(session.Update);
     }
 

@@ -8,6 +8,7 @@ namespace Mengbao.Engine.Assets;
 /// <param name="Height">Picture height in pixels (sprites and sheets), else null.</param>
 /// <param name="Slice">Nine-slice borders of a sprite, or null.</param>
 /// <param name="Frames">Numbered pictures of a sprite sheet, or null.</param>
+/// <param name="PixelsPerUnit">Picture pixels per canvas unit of a sprite drawn finer than 1x (text pictures), or null for 1.</param>
 public sealed record BundleAsset(
     string Name,
     string Kind,
@@ -15,4 +16,5 @@ public sealed record BundleAsset(
     int? Width = null,
     int? Height = null,
     NineSlice? Slice = null,
-    IReadOnlyList<SpriteFrame>? Frames = null);
+    IReadOnlyList<SpriteFrame>? Frames = null,
+    float? PixelsPerUnit = null);

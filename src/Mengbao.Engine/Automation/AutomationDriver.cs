@@ -8,7 +8,9 @@ namespace Mengbao.Engine.Automation;
 /// Runs a script against a host, frame by frame: call <see cref="Update"/> with the frame's input just
 /// before each <see cref="EngineHost.Step"/>. Clicks go through the same input path as the mouse: the
 /// pointer moves to the control's centre, presses and releases over three frames; typing clicks the
-/// field, then delivers the text as typed characters; keys go down for one frame. Waits and sleeps
+/// field, then delivers the text as typed characters; keys go down for one frame; a wheel step turns the
+/// wheel over the control's centre for one frame; a drag presses at the centre, moves the held pointer
+/// there in <see cref="DragFrames"/> even steps and releases at the end. Waits and sleeps
 /// count unscaled game time. A repeat-until loop is left as soon as its path is shown: it is checked
 /// before every step of its body and on every frame of a wait, so a wait in the body never outlasts the
 /// game it plays; each round takes at least one frame. The first failing step ends the run with
@@ -25,6 +27,7 @@ public sealed class AutomationDriver
     private readonly List<Loop> loops = [];
     private int index;
     private int phase;
+    private System.Numerics.Vector2 dragStart;
     private double stepStart;
     private GameObject? target;
 
@@ -102,6 +105,8 @@ public sealed class AutomationDriver
                 StepKind.DumpTree => DumpTree(step, ref failure),
                 StepKind.WaitIdle => WaitIdle(step, ref failure),
                 StepKind.WaitGone => WaitGone(step, ref failure),
+                StepKind.Wheel => Wheel(step, input, ref failure),
+                StepKind.Drag => Drag(step, input, ref failure),
                 StepKind.RepeatUntil => true,
                 StepKind.Quit => Quit(),
                 _ => throw new InvalidOperationException(step.Kind.ToString()),
@@ -222,6 +227,64 @@ public sealed class AutomationDriver
             return false;
         }
         return true;
+    }
+
+    /// <summary>Frames a drag step moves over, after its press and before its release.</summary>
+    public const int DragFrames = 8;
+
+    private bool Wheel(ScriptStep step, FrameInput input, ref string? failure)
+    {
+        switch (phase)
+        {
+            case 0:
+                target = Pointable(step.Argument, ref failure);
+                if (target == null) return false;
+                PointAt(input, held: false);
+                phase = 1;
+                return false;
+            case 1:
+                PointAt(input, held: false);
+                input.WheelDelta += step.Amount.X;
+                phase = 2;
+                return false;
+            default:
+                return true;
+        }
+    }
+
+    private bool Drag(ScriptStep step, FrameInput input, ref string? failure)
+    {
+        if (phase == 0)
+        {
+            target = Pointable(step.Argument, ref failure);
+            if (target == null) return false;
+            dragStart = inspector.Centre(target);
+            PointAt(input, held: false);
+            phase = 1;
+            return false;
+        }
+        if (phase > DragFrames + 2) return true;
+        // Phase 1 presses at the start; phases 2.. move the held pointer; the last one releases at the end.
+        var moved = Math.Clamp(phase - 1, 0, DragFrames) / (float)DragFrames;
+        // Canvas y points up; the step's DY points down the screen, as a finger moves.
+        var at = dragStart + new System.Numerics.Vector2(step.Amount.X, -step.Amount.Y) * moved;
+        input.PointerPosition = host.Ui.Canvas.CanvasToWindow(at);
+        input.PointerInside = true;
+        input.PointerHeld = phase <= DragFrames + 1;
+        phase++;
+        return false;
+    }
+
+    // A wheel or drag target need not be a control itself (a scroll area); what is at its centre must be it or inside it.
+    private GameObject? Pointable(string path, ref string? failure)
+    {
+        var obj = paths.Resolve(path, out var reason);
+        if (obj == null)
+        {
+            failure = reason;
+            return null;
+        }
+        return CheckHittable(path, obj, ref failure) ? obj : null;
     }
 
     private bool Sleep(ScriptStep step)

@@ -65,6 +65,12 @@ public sealed class AutomationScript
             "type" => args.Length >= 2
                 ? new ScriptStep(n, StepKind.Type, PathOf(n, args[0]), rest[args[0].Length..].Trim())
                 : throw Bad(n, "type needs a PATH and the TEXT to type"),
+            "wheel" => args.Length == 2
+                ? new ScriptStep(n, StepKind.Wheel, PathOf(n, args[0]), Amount: new System.Numerics.Vector2(Signed(n, args[1]), 0))
+                : throw Bad(n, "wheel needs PATH and NOTCHES"),
+            "drag" => args.Length == 3
+                ? new ScriptStep(n, StepKind.Drag, PathOf(n, args[0]), Amount: new System.Numerics.Vector2(Signed(n, args[1]), Signed(n, args[2])))
+                : throw Bad(n, "drag needs PATH, DX and DY"),
             "key" => new ScriptStep(n, StepKind.Key, KeyName(n, One(n, command, args, "NAME"))),
             "wait-event" => new ScriptStep(n, StepKind.WaitEvent, One(n, command, args, "NAME", optionalSeconds: true), Seconds: Timeout(n, args)),
             "screenshot" => new ScriptStep(n, StepKind.Screenshot, FileArgument(n, command, rest)),
@@ -130,6 +136,12 @@ public sealed class AutomationScript
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && float.IsFinite(v)
             ? v
             : throw Bad(n, $"'{s}' is not a number of seconds");
+
+    // Wheel notches and drag distances, either sign, bounded so a typo cannot fling the pointer off any screen.
+    private static float Signed(int n, string s) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && MathF.Abs(v) <= 10000f
+            ? v
+            : throw Bad(n, $"'{s}' is not a number");
 
     private static AutomationException Bad(int n, string reason) => new(n, reason);
 }

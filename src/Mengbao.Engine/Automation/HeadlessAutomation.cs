@@ -46,6 +46,11 @@ public sealed class HeadlessAutomation
 
     public void Key(string name) => Run($"key {name}");
 
+    public void Wheel(string path, float notches) => Run(FormattableString.Invariant($"wheel {path} {notches}"));
+
+    /// <summary>Drags from the centre of <paramref name="path"/> by (dx, dy) canvas units, dy down the screen.</summary>
+    public void Drag(string path, float dx, float dy) => Run(FormattableString.Invariant($"drag {path} {dx} {dy}"));
+
     public void WaitEvent(string name, float seconds = AutomationScript.DefaultTimeout) =>
         Run(FormattableString.Invariant($"wait-event {name} {seconds}"));
 

@@ -14,6 +14,8 @@ public enum StepKind
     DumpTree,
     WaitIdle,
     WaitGone,
+    Wheel,
+    Drag,
     RepeatUntil,
     End,
     Quit,

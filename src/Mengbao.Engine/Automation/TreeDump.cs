@@ -1,12 +1,14 @@
 using System.Text.Json;
 using Mengbao.Engine.Runtime;
+using Mengbao.Engine.UI;
 
 namespace Mengbao.Engine.Automation;
 
 /// <summary>
 /// Writes the UI tree below the entry point as JSON: for every object its name, type, text, shown,
 /// interactable, top-most-hittable, bounds in canvas units (x, y of the lower-left corner, width,
-/// height) and children. Main thread only.
+/// height), for a text whether all of it fits its rectangle at its size (textFits), and children.
+/// Main thread only.
 /// </summary>
 public static class TreeDump
 {
@@ -17,6 +19,14 @@ public static class TreeDump
         WriteNode(json, inspector, entryPoint);
     }
 
+    // Wrapped at its width, the text is no wider (a word too long to break would be) and no taller than its rectangle.
+    private static bool Fits(Text text, ControlInspector inspector)
+    {
+        var box = text.RectTransform.Size;
+        var size = text.GetPreferredSize(inspector.Ui.TextMeasurer, box.X);
+        return size.X <= box.X + 0.5f && size.Y <= box.Y + 0.5f;
+    }
+
     private static void WriteNode(Utf8JsonWriter json, ControlInspector inspector, GameObject obj)
     {
         json.WriteStartObject();
@@ -24,6 +34,7 @@ public static class TreeDump
         json.WriteString("type", ControlInspector.TypeName(obj));
         if (ControlInspector.TextOf(obj) is { } text) json.WriteString("text", text);
         else json.WriteNull("text");
+        if (obj.GetComponent<Text>() is { } label) json.WriteBoolean("textFits", Fits(label, inspector));
         var shown = inspector.IsShown(obj);
         json.WriteBoolean("shown", shown);
         json.WriteBoolean("interactable", inspector.IsInteractable(obj));

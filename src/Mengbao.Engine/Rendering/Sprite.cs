@@ -6,17 +6,22 @@ namespace Mengbao.Engine.Rendering;
 /// <summary>
 /// A region of a texture that images draw. <see cref="Source"/> is in texture pixels with the origin at
 /// the top-left; <see cref="Border"/> holds the nine-slice insets (left, bottom, right, top) in pixels.
-/// One pixel is one canvas unit at natural size.
+/// At natural size <see cref="PixelsPerUnit"/> pixels make one canvas unit: 1 for most pictures, 2 for
+/// those drawn at twice the size so that their edges stay smooth when the canvas is scaled up (a
+/// nine-sliced sprite keeps 1).
 /// </summary>
 public sealed class Sprite
 {
-    public Sprite(Texture texture, Rect? source = null, Vector4 border = default, string? name = null)
+    public Sprite(Texture texture, Rect? source = null, Vector4 border = default, string? name = null, float pixelsPerUnit = 1f)
     {
         Texture = texture;
         Source = source ?? new Rect(0, 0, texture.Width, texture.Height);
         Border = border;
         Name = name ?? texture.Name;
+        PixelsPerUnit = pixelsPerUnit > 0f && float.IsFinite(pixelsPerUnit) ? pixelsPerUnit : 1f;
     }
+
+    public float PixelsPerUnit { get; }
 
     public Texture Texture { get; }
     public Rect Source { get; }
@@ -26,5 +31,5 @@ public sealed class Sprite
     public bool HasBorder => Border != Vector4.Zero;
 
     /// <summary>Size in canvas units when drawn at natural size.</summary>
-    public Vector2 NaturalSize => Source.Size;
+    public Vector2 NaturalSize => Source.Size / PixelsPerUnit;
 }

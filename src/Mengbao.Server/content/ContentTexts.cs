@@ -22,6 +22,7 @@ public sealed record ContentTexts
     public required string OtherDevice { get; init; }
     public required RoomTexts Room { get; init; }
     public required ResponderTexts Responder { get; init; }
+    public required BattleTexts Battle { get; init; }
     public required IReadOnlyList<string> BotNames { get; init; }
 
     /// <summary>The parental gate's rule, added to the rules text while the gate is on.</summary>

@@ -38,4 +38,10 @@ internal static class HallMessages
         Proto = (int)ProtoEnum.NotifyUserRank,
         NotifyUserRank = new NotifyUserRank { Rank = change.Rank, RankCount = change.RankCount, OldRank = change.OldRank, OldRankCount = change.OldRankCount },
     };
+
+    public static ResMessage CancelFriendFight(Account other, string avatar, string reason) => new()
+    {
+        Proto = (int)ProtoEnum.NotifyCancelFriendFight,
+        NotifyCancelFriendFight = new NotifyCancelFriendFight { UserId = other.Id, Nickname = other.Nickname, Avatar = avatar, Reason = reason },
+    };
 }

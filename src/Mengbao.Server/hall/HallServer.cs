@@ -13,9 +13,10 @@ namespace Mengbao.Server.Hall;
 
 /// <summary>
 /// The hall: players join with their HTTP token, keep a heartbeat, and hear about friends
-/// coming online and going offline, new messages and rank changes, and open capture rooms
-/// (<see cref="CaptureRequests"/>), and the responder lobby with its teams (<see cref="ResponderRequests"/>).
-/// Battles are not served here yet; their requests get a ResError saying so.
+/// coming online and going offline, new messages and rank changes. They open capture rooms
+/// (<see cref="CaptureRequests"/>), invite friends to battles (<see cref="InviteRequests"/>), and,
+/// as peers may, use match-making (<see cref="MatchRequests"/>) and open rooms
+/// (<see cref="RoomListRequests"/>); the responder lobby and its teams are <see cref="ResponderRequests"/>.
 /// One task per connection; a connection that breaks the frame or stays silent longer than
 /// the idle time is closed, and nothing a client sends can stop the server.
 /// </summary>
@@ -30,12 +31,15 @@ public sealed class HallServer : IAsyncDisposable
     private readonly TimeSpan idleTimeout;
     private readonly ILogger logger;
     private readonly CaptureRequests captures;
+    private readonly InviteRequests invites;
+    private readonly MatchRequests matches;
+    private readonly RoomListRequests roomLists;
     private readonly ResponderRequests responders;
     private readonly ConcurrentDictionary<HallSession, Task> sessions = new();
     private readonly CancellationTokenSource stopping = new();
     private Task? acceptLoop;
 
-    internal HallServer(int port, ServerStore store, GameContent content, PresenceRegistry presence, ServerUrls urls, TimeProvider clock, TimeSpan idleTimeout, ILogger logger, CaptureRequests captures, ResponderRequests responders)
+    internal HallServer(int port, ServerStore store, GameContent content, PresenceRegistry presence, ServerUrls urls, TimeProvider clock, TimeSpan idleTimeout, ILogger logger, CaptureRequests captures, InviteRequests invites, MatchRequests matches, RoomListRequests roomLists, ResponderRequests responders)
     {
         listener = new TcpListener(IPAddress.Loopback, port);
         this.store = store;
@@ -46,6 +50,9 @@ public sealed class HallServer : IAsyncDisposable
         this.idleTimeout = idleTimeout;
         this.logger = logger;
         this.captures = captures;
+        this.invites = invites;
+        this.matches = matches;
+        this.roomLists = roomLists;
         this.responders = responders;
         store.Social.MessageAdded += OnMessageAdded;
         store.Battles.RankChanged += OnRankChanged;
@@ -133,25 +140,38 @@ public sealed class HallServer : IAsyncDisposable
         }
         switch ((ProtoEnum)request.Proto)
         {
-            case ProtoEnum.ReqCancelMatchUser:
-                await session.Send(HallMessages.MatchCancelled(Now));
-                return;
-            // Nothing can be pending yet, so withdrawing a battle invitation has nothing to undo.
-            case ProtoEnum.ReqCancelInviteFriend:
-                return;
-            case var kind when ResponderRequests.Handles(kind):
-                await responders.Handle(session, player, request);
-                return;
             case ProtoEnum.ReqCaptureMengbao:
                 await captures.Handle(session, player, request.ReqCaptureMengbao);
                 return;
-            case ProtoEnum.ReqMatchUser:
             case ProtoEnum.ReqInviteFriend:
+                await invites.Handle(session, player, request.ReqInviteFriend);
+                return;
+            case ProtoEnum.ReqCancelInviteFriend:
+                if (!session.IsParentView)
+                {
+                    await invites.Cancel(player, request.ReqCancelInviteFriend?.UserId ?? 0);
+                }
+                return;
+            case ProtoEnum.ReqMatchUser:
+                await matches.Match(session, player, request.ReqMatchUser);
+                return;
+            case ProtoEnum.ReqCancelMatchUser:
+                await matches.Cancel(session, player);
+                return;
             case ProtoEnum.ReqCreateRoom:
+                await roomLists.Create(session, player, request.ReqCreateRoom);
+                return;
             case ProtoEnum.ReqGetRoomList:
+                await roomLists.List(session);
+                return;
             case ProtoEnum.ReqAttendRoom:
+                await roomLists.Attend(session, player, request.ReqAttendRoom);
+                return;
             case ProtoEnum.ReqAgreeRoom:
-                await session.Send(HallMessages.Error((int)ResponseCode.FAILED, texts.HallNotReady));
+                await roomLists.Agree(session, player, request.ReqAgreeRoom);
+                return;
+            case var kind when ResponderRequests.Handles(kind):
+                await responders.Handle(session, player, request);
                 return;
             default:
                 await session.Send(HallMessages.Error((int)ResponseCode.PARAMETER_ERROR, ApiTexts.BadRequest));
@@ -213,6 +233,9 @@ public sealed class HallServer : IAsyncDisposable
         session.Player = null;
         if (!session.IsParentView && presence.Leave(player.Id, session))
         {
+            matches.Left(player);
+            roomLists.Left(player);
+            await invites.Left(player);
             await responders.Gone(player);
             var latest = store.Accounts.Find(player.Id) ?? player;
             await TellFriends(latest, HallMessages.FriendOffline(latest, urls.Avatar(latest)));
@@ -241,6 +264,8 @@ public sealed class HallServer : IAsyncDisposable
     {
         store.Social.MessageAdded -= OnMessageAdded;
         store.Battles.RankChanged -= OnRankChanged;
+        invites.Dispose();
+        matches.Dispose();
         await stopping.CancelAsync();
         listener.Stop();
         if (acceptLoop is not null)

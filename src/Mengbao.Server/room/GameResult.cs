@@ -5,4 +5,5 @@ public enum GameResult
 {
     Lost = 0,
     Won = 1,
+    Draw = 2,
 }

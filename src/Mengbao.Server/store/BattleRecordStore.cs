@@ -1,5 +1,6 @@
 using System.Globalization;
 using Mengbao.Server.Content;
+using Microsoft.Data.Sqlite;
 
 namespace Mengbao.Server.Store;
 
@@ -12,6 +13,9 @@ public sealed class BattleRecordStore(Database database, TimeProvider clock, Con
     /// <summary>The history kind of a capture.</summary>
     public const string CaptureKind = "capture";
 
+    /// <summary>The history kind of a head-to-head battle.</summary>
+    public const string BattleKind = "battle";
+
     /// <summary>Raised after a result changed a player's level or stars.</summary>
     public event Action<RankChange>? RankChanged;
 
@@ -20,30 +24,58 @@ public sealed class BattleRecordStore(Database database, TimeProvider clock, Con
     {
         var now = clock.GetUtcNow();
         var week = CurrentWeek();
-        string? opponent = null;
-        var change = database.Run((c, t) =>
+        var (change, opponent) = database.Run((c, t) => Apply(c, t, now, week, userId, opponentId, kind, won, 0));
+        Tell(userId, won, opponent);
+        Announce([change]);
+        return change;
+    }
+
+    /// <summary>
+    /// Stores a finished head-to-head battle for every player in one transaction: a history row,
+    /// the stars of a win, the battle counts and the coins earned; then each player's message.
+    /// </summary>
+    public IReadOnlyList<RankChange> RecordBattle(IReadOnlyList<(int UserId, int OpponentId, bool Won, int Coins)> sides)
+    {
+        var now = clock.GetUtcNow();
+        var week = CurrentWeek();
+        var results = database.Run((c, t) => sides.Select(s => Apply(c, t, now, week, s.UserId, s.OpponentId, BattleKind, s.Won, s.Coins)).ToList());
+        for (var i = 0; i < sides.Count; i++)
         {
-            var account = AccountStore.Find(c, t, userId) ?? throw new InvalidOperationException($"No account {userId}.");
-            opponent = opponentId is { } other ? AccountStore.Find(c, t, other)?.Nickname : null;
-            var (rank, stars) = won ? RankRules.AfterWin(account.Rank, account.RankCount) : (account.Rank, account.RankCount);
-            c.Exec(t, "INSERT INTO battles (user_id, opponent_id, kind, won, week, played_at) VALUES ($u, $o, $k, $w, $wk, $at)",
-                ("$u", userId), ("$o", opponentId), ("$k", kind), ("$w", won ? 1 : 0), ("$wk", week), ("$at", StoreText.Time(now)));
-            c.Exec(t, "UPDATE accounts SET rank = $r, rank_count = $s, all_count = all_count + 1, win_count = win_count + $w WHERE id = $u",
-                ("$r", rank), ("$s", stars), ("$w", won ? 1 : 0), ("$u", userId));
-            c.Exec(t, """
-                INSERT INTO awards (user_id, week, rank, rank_count, all_count, win_count) VALUES ($u, $wk, $r, $s, 1, $w)
-                ON CONFLICT(user_id, week) DO UPDATE SET rank = excluded.rank, rank_count = excluded.rank_count,
-                    all_count = all_count + 1, win_count = win_count + excluded.win_count
-                """, ("$u", userId), ("$wk", week), ("$r", rank), ("$s", stars), ("$w", won ? 1 : 0));
-            return new RankChange(userId, account.Rank, account.RankCount, rank, stars);
-        });
+            Tell(sides[i].UserId, sides[i].Won, results[i].Opponent);
+        }
+        var changes = results.Select(r => r.Change).ToList();
+        Announce(changes);
+        return changes;
+    }
+
+    private void Tell(int userId, bool won, string? opponent) =>
         social.AddMessage(userId, string.Format(CultureInfo.InvariantCulture, won ? texts.BattleWonMessage : texts.BattleLostMessage,
             string.IsNullOrEmpty(opponent) ? texts.BattleOpponentUnknown : opponent));
-        if (change.Changed)
+
+    private void Announce(IEnumerable<RankChange> changes)
+    {
+        foreach (var change in changes.Where(c => c.Changed))
         {
             RankChanged?.Invoke(change);
         }
-        return change;
+    }
+
+    private static (RankChange Change, string? Opponent) Apply(SqliteConnection c, SqliteTransaction t, DateTimeOffset now, string week,
+        int userId, int? opponentId, string kind, bool won, int coins)
+    {
+        var account = AccountStore.Find(c, t, userId) ?? throw new InvalidOperationException($"No account {userId}.");
+        var opponent = opponentId is { } other ? AccountStore.Find(c, t, other)?.Nickname : null;
+        var (rank, stars) = won ? RankRules.AfterWin(account.Rank, account.RankCount) : (account.Rank, account.RankCount);
+        c.Exec(t, "INSERT INTO battles (user_id, opponent_id, kind, won, week, played_at) VALUES ($u, $o, $k, $w, $wk, $at)",
+            ("$u", userId), ("$o", opponentId), ("$k", kind), ("$w", won ? 1 : 0), ("$wk", week), ("$at", StoreText.Time(now)));
+        c.Exec(t, "UPDATE accounts SET rank = $r, rank_count = $s, all_count = all_count + 1, win_count = win_count + $w, coins = coins + $n WHERE id = $u",
+            ("$r", rank), ("$s", stars), ("$w", won ? 1 : 0), ("$n", coins), ("$u", userId));
+        c.Exec(t, """
+            INSERT INTO awards (user_id, week, rank, rank_count, all_count, win_count) VALUES ($u, $wk, $r, $s, 1, $w)
+            ON CONFLICT(user_id, week) DO UPDATE SET rank = excluded.rank, rank_count = excluded.rank_count,
+                all_count = all_count + 1, win_count = win_count + excluded.win_count
+            """, ("$u", userId), ("$wk", week), ("$r", rank), ("$s", stars), ("$w", won ? 1 : 0));
+        return (new RankChange(userId, account.Rank, account.RankCount, rank, stars), opponent);
     }
 
     /// <summary>

@@ -80,7 +80,7 @@ public sealed class InventoryStore(Database database)
         return PurchaseOutcome.Done;
     });
 
-    /// <summary>Takes one <paramref name="propId"/> from the player; false when they hold none.</summary>
+    /// <summary>Takes one <paramref name="propId"/> from the player's stock; false when none was left.</summary>
     public bool UseProp(int userId, int propId) => database.Run((c, t) =>
         c.Exec(t, "UPDATE props SET count = count - 1 WHERE user_id = $u AND prop_id = $p AND count > 0", ("$u", userId), ("$p", propId)) == 1);
 

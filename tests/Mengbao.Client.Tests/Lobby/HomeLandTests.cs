@@ -6,6 +6,7 @@ using Mengbao.Client.Resources;
 using Mengbao.Client.Tests.Core;
 using Mengbao.Client.UI;
 using Mengbao.Client.UI.Modals;
+using Mengbao.Engine.Automation;
 using Mengbao.Engine.Rendering;
 using Mengbao.Engine.UI;
 using Mengbao.Protocol.Http;
@@ -116,6 +117,99 @@ public sealed class HomeLandTests : IDisposable
     }
 
     [Fact]
+    public async Task The_friends_list_scrolls_by_wheel_and_by_drag_to_the_last_friend_and_back()
+    {
+        await using var rig = await LobbyRig.StartAsync(withServer: false);
+        var view = rig.Views.OpenUI<MainHomeLandViewUI>()!;
+        RaiseFriends([.. Enumerable.Range(1, 6).Select(i => new FriendInfoData { userId = i, online = 2, nickname = "好友" + i, rank = 1 })]);
+        rig.Ui.Host.Step();
+        var viewport = view.FriendGenerator!.RectTransform.Parent!;
+        var driver = new HeadlessAutomation(rig.Ui.Host);
+        bool Inside(int userId)
+        {
+            var (item, port) = (view.FriendGenerator.Find(userId)!.RectTransform.CanvasBounds, viewport.CanvasBounds);
+            return item.YMin >= port.YMin - 1 && item.YMax <= port.YMax + 1;
+        }
+        Assert.True(Inside(1));
+        Assert.False(Inside(6));
+
+        driver.Wheel("//MainHomeLandViewUI/FriendPanel/Friends", -20);
+        driver.Sleep(1f);
+        Assert.True(Inside(6));
+        Assert.False(Inside(1));
+
+        driver.Drag("//MainHomeLandViewUI/FriendPanel/Friends", 0, 600);
+        driver.Sleep(2f);
+        Assert.True(Inside(1));
+    }
+
+    [Fact]
+    public async Task A_lost_hall_shows_the_connecting_mark_and_offline_friends_until_the_hall_answers_again()
+    {
+        await using var rig = await LobbyRig.StartAsync(withHall: true);
+        var joins = 0;
+        EventManager.Instance.Register(EventDef.HallResJoin, _ =>
+        {
+            joins++;
+            return false;
+        }, "");
+        rig.LoginVisitor();
+        rig.Session.Parent = true;
+        var view = rig.Views.OpenUI<MainHomeLandViewUI>()!;
+        Assert.True(rig.StepUntil(() => joins == 1));
+        var mark = view.GameObject.GetComponentInChildren<HallConnectionMark>()!.Mark!;
+        Assert.False(mark.ActiveSelf);
+        RaiseFriends(new FriendInfoData { userId = 7, online = 2, nickname = "小红", rank = 2 });
+        var friendLists = rig.Count(EventDef.HttpGetFriendList);
+
+        rig.Net!.CloseHallServer();
+        Assert.True(rig.StepUntil(() => mark.ActiveSelf));
+        Assert.Equal(HallConnectionMark.ConnectingText, mark.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal(1, view.FriendGenerator!.Find(7)!.Data!.online);
+
+        rig.Net.InitHallServer(rig.Net.SendHallJoin, null);
+        Assert.True(rig.StepUntil(() => joins == 2));
+        Assert.False(mark.ActiveSelf);
+        Assert.Equal(friendLists + 1, rig.Count(EventDef.HttpGetFriendList));
+
+        // A logout's own shut-down is no loss.
+        rig.Session.ClearLoginData();
+        rig.Net.CloseHallServer();
+        rig.StepUntil(() => false, realMs: 200);
+        Assert.False(rig.Net.HallLost);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public async Task Escape_on_the_home_land_presses_its_back_button_under_a_toast_where_it_has_one(bool parent, bool backToMain)
+    {
+        await using var rig = await LobbyRig.StartAsync(withServer: false);
+        rig.Session.Parent = parent;
+        var view = rig.Views.OpenUI<MainHomeLandViewUI>()!;
+        rig.Views.OpenUI<SingleTextModal>()!.Show("已复制");
+        var sounds = rig.Ui.Audio.Played.Count();
+
+        rig.Ui.Host.Input.KeysDown.Add(Engine.Input.Key.Escape);
+        rig.Ui.Host.Step();
+
+        Assert.Equal(backToMain, rig.Views.IsShow<MainViewUI>());
+        Assert.Equal(!backToMain, view.IsShown);
+        Assert.Equal(backToMain, rig.Ui.Audio.Played.Count() > sounds);
+    }
+
+    [Fact]
+    public async Task The_back_button_sits_inside_the_canvas()
+    {
+        await using var rig = await LobbyRig.StartAsync(withServer: false);
+        var view = rig.Views.OpenUI<MainHomeLandViewUI>()!;
+        rig.Ui.Host.Host.Ui.UpdateLayout();
+        var canvas = new Engine.Mathematics.Rect(-Canvas.DesignWidth / 2, -Canvas.DesignHeight / 2, Canvas.DesignWidth, Canvas.DesignHeight);
+        var back = view.ExitButton!.Transform.CanvasBounds;
+        Assert.True(back.XMin >= canvas.XMin && back.XMax <= canvas.XMax && back.YMin >= canvas.YMin && back.YMax <= canvas.YMax, back.ToString());
+    }
+
+    [Fact]
     public async Task Inviting_a_friend_before_the_battle_settings_exist_says_so_and_keeps_the_home_land()
     {
         await using var rig = await LobbyRig.StartAsync(withServer: false);
@@ -166,13 +260,23 @@ public sealed class HomeLandTests : IDisposable
     }
 
     [Fact]
-    public async Task Logging_out_clears_the_stored_login_and_closes_the_view()
+    public async Task Logging_out_asks_first_and_only_OK_clears_the_stored_login_and_closes_the_view()
     {
         await using var rig = await LobbyRig.StartAsync();
         var view = Open(rig);
         Assert.True(rig.Session.TokenFile!.Exists);
 
         rig.Ui.Click(view.ExitButton2!.GameObject);
+        var question = rig.Views.FindUI<CommonModal>()!;
+        Assert.True(question.IsShown);
+        Assert.Equal((ModalDefs.LogoutQuestion, ModalDefs.QuestionTitle), (question.HintText!.Value, question.InfoText!.Value));
+        rig.Ui.Click(question.CancelButton!.GameObject);
+        Assert.Null(rig.Last<LogoutResponse>(EventDef.HttpLogout));
+        Assert.True(view.IsShown && rig.Session.TokenFile.Exists);
+
+        rig.Ui.Host.StepSeconds(1f);
+        rig.Ui.Click(view.ExitButton2.GameObject);
+        rig.Ui.Click(question.OkButton!.GameObject);
 
         Assert.Equal(200, rig.Last<LogoutResponse>(EventDef.HttpLogout)!.code);
         Assert.Equal("", rig.Session.AccessToken);

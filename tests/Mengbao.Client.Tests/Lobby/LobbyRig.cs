@@ -23,10 +23,10 @@ namespace Mengbao.Client.Tests.Lobby;
 /// </summary>
 internal sealed class LobbyRig : IAsyncDisposable
 {
-    private LobbyRig(LocalServer? server, bool withHall)
+    private LobbyRig(LocalServer? server, bool withHall, (string Key, string Json)[] templates)
     {
         Server = server;
-        Ui = new UiRig();
+        Ui = new UiRig(templates);
         AddTextPictures();
         if (!Ui.Host.Host.Components.IsRegistered(nameof(HeadController))) Ui.Host.Host.Components.Register<HeadController>();
 
@@ -79,7 +79,9 @@ internal sealed class LobbyRig : IAsyncDisposable
     /// <summary>HTTP replies seen on the bus, in order.</summary>
     public List<(EventDef Event, object? Reply)> Replies { get; } = [];
 
-    public static async Task<LobbyRig> StartAsync(bool withServer = true, bool withHall = false, ParentalGateRule parentalGate = ParentalGateRule.Off)
+    /// <summary>Starts the rig; <paramref name="templates"/> add to (or replace) the packaged view templates.</summary>
+    public static async Task<LobbyRig> StartAsync(bool withServer = true, bool withHall = false, ParentalGateRule parentalGate = ParentalGateRule.Off,
+        params (string Key, string Json)[] templates)
     {
         LocalServer? server = null;
         if (withServer)
@@ -87,7 +89,7 @@ internal sealed class LobbyRig : IAsyncDisposable
             server = new LocalServer(new LocalServerOptions { HttpPort = 0, HallPort = 0, TestMode = true, ParentalGate = parentalGate });
             await server.StartAsync();
         }
-        return new LobbyRig(server, withHall);
+        return new LobbyRig(server, withHall, templates);
     }
 
     /// <summary>Logs in as a visitor through the HTTP client, as the login screen does.</summary>

@@ -50,14 +50,15 @@ public sealed class MainViewTests : IDisposable
         Assert.Equal("等级 " + player.rank, card.LevelText!.Value);
         Assert.Equal(player.rankTotalCount, Shown(card.StarGenerator!.GameObject));
 
-        // The story had not been seen: the video opened by itself, over which the grade choice waits.
-        Assert.True(rig.Views.IsShow<VideoModal>());
-        Assert.Equal(story.video, rig.Views.FindUI<VideoModal>()!.Url);
+        // The story had not been seen: the grade comes first, and the video opens by itself once it is chosen.
         var grades = rig.Views.FindUI<ChooseGradeModal>()!;
         Assert.True(grades.IsShown);
+        Assert.False(rig.Views.IsShow<VideoModal>());
         Assert.Equal(1, grades.Grade);
         rig.Ui.Click(grades.OkButton!.GameObject);
         Assert.Equal(200, rig.Last<UpdateGradeResponse>(EventDef.HttpUpdateGrade)!.code);
+        Assert.True(rig.Views.IsShow<VideoModal>());
+        Assert.Equal(story.video, rig.Views.FindUI<VideoModal>()!.Url);
 
         Mengbao.Client.Http.HttpManager.Instance.Request(ApiType.GetPlayerInfo);
         Assert.Equal(1, rig.Last<GetPlayerInfoResponse>(EventDef.HttpGetPlayerInfo)!.data!.grade);
@@ -73,6 +74,7 @@ public sealed class MainViewTests : IDisposable
     {
         await using var rig = await LobbyRig.StartAsync();
         var view = Open(rig);
+        rig.Ui.Click(rig.Views.FindUI<ChooseGradeModal>()!.OkButton!.GameObject);
         rig.Views.CloseUI<VideoModal>();
         var asked = rig.Count(EventDef.HttpGetParentalQuestion);
 
@@ -90,6 +92,22 @@ public sealed class MainViewTests : IDisposable
         // The parental question is asked once per view object, however often the story repeats.
         Assert.Equal(asksParent ? 1 : 0, rig.Count(EventDef.HttpGetParentalQuestion) - asked);
         Assert.Equal(asksParent, view.showApple);
+    }
+
+    [Theory]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    public async Task The_unread_mark_shows_only_when_the_message_box_can_open_and_has_unread_messages(bool boxExists, bool unread, bool marked)
+    {
+        // A broken template stands for a build without the message box.
+        (string, string)[] box = boxExists ? [] : [("prefab/pre_ui/mainui/MessageBoxModal", "not a template")];
+        await using var rig = await LobbyRig.StartAsync(withServer: false, templates: box);
+        var view = rig.Views.OpenUI<MainViewUI>()!;
+
+        LobbyRig.Raise(ApiType.GetStory, new GetStoryResponse { data = new StoryData { content = "故事", hasMessage = unread, watched = true } });
+
+        Assert.Equal(marked, view.NewMessage!.ActiveSelf);
     }
 
     [Fact]

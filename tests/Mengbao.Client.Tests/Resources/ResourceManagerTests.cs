@@ -35,7 +35,8 @@ public class ResourceManagerTests
     {
         using var log = new LogCapture();
         using var bundles = new TestBundles()
-            .Bundle("image/border", Sprite("Board", 40, 30, new NineSlice(1, 2, 3, 4)), Sprite("dot"))
+            .Bundle("image/border", Sprite("Board", 40, 30, new NineSlice(1, 2, 3, 4)), Sprite("dot"),
+                (new BundleAsset("title", BundleFormat.KindSprite, "title.png", 120, 60, PixelsPerUnit: 2f), TestBundles.Png(120, 60)))
             .Bundle("sound/bg", Sound("MainBgm"))
             .Bundle("font", Font("NotoSansSC-Regular", [1, 2, 3]), Data("TextStyle-Blue", "{\"color\":\"蓝\"}"),
                 Sheet("DigitSprites", new SpriteFrame(33, 0, 0, 10, 20), new SpriteFrame(35, 10, 0, 10, 20)))
@@ -54,6 +55,8 @@ public class ResourceManagerTests
         var board = rm.LoadAsset<Sprite>("image/border/Board")!;
         Assert.Equal(new System.Numerics.Vector2(40, 30), board.NaturalSize);
         Assert.Equal(new System.Numerics.Vector4(1, 2, 3, 4), board.Border);
+        // A picture drawn at twice its size keeps its canvas size.
+        Assert.Equal(new System.Numerics.Vector2(60, 30), rm.LoadAsset<Sprite>("image/border/title")!.NaturalSize);
         Assert.Same(board, rm.LoadAsset<Sprite>("image/border", "Board"));
         Assert.Equal(441, rm.LoadAsset<AudioClip>("sound/bg/MainBgm")!.FrameCount);
         Assert.Equal([1, 2, 3], rm.LoadAsset<byte[]>("font/NotoSansSC-Regular"));

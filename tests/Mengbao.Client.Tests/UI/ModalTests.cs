@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mengbao.Client.Platform;
 using Mengbao.Client.Tests.Core;
+using Mengbao.Client.UI;
 using Mengbao.Client.UI.Modals;
 using Mengbao.Client.UI.Preview;
 using Mengbao.Client.UI.Widgets;
@@ -95,6 +96,63 @@ public sealed class ModalTests : IDisposable
 
         modal.Show("好", ButtonStyle.Okay, CloseType.Manually, PositionType.Center, null, InfoType.Success);
         Assert.Equal(full, hint.FontSize);
+    }
+
+    [Fact]
+    public void A_title_that_fits_replaces_the_kind_word_and_without_one_the_message_takes_its_room()
+    {
+        var rig = new UiRig();
+        var modal = rig.Views.OpenUI<CommonModal>()!;
+        var area = modal.HintText!.GameObject.GetComponentInParent<ScrollRect>()!.RectTransform;
+        var full = area.Size.Y;
+
+        modal.Show("确定要退出登录吗？", ButtonStyle.OkayCancel, CloseType.Manually, PositionType.Center, null, InfoType.Success)
+            .Titled(ModalDefs.QuestionTitle);
+        Assert.Equal((ModalDefs.QuestionTitle, true), (modal.InfoText!.Value, modal.InfoText.GameObject.ActiveSelf));
+        Assert.Equal(full, area.Size.Y);
+
+        modal.Titled(null);
+        Assert.False(modal.InfoText.GameObject.ActiveSelf);
+        Assert.True(area.Size.Y > full);
+        var exit = modal.ExitButton!.Transform;
+        Assert.True(area.LocalPosition.Y + area.Size.Y / 2 <= exit.LocalPosition.Y - exit.Size.Y / 2 + 0.01f, "the message reaches under the close button");
+
+        // Kinds that always mean one thing keep their own titles, and the next Show gives the kind word back.
+        Assert.Equal(ModalDefs.HintTitle, rig.Views.OpenUI<HintTextModal>()!.Show("提示", ButtonStyle.Okay, CloseType.Manually, PositionType.Center, null, InfoType.Success).InfoText!.Value);
+        Assert.False(rig.Views.OpenUI<InputModal>()!.Show(ModalDefs.BuyMessage, "1", ButtonStyle.OkayCancel, CloseType.Manually, PositionType.Center, null, InfoType.Success).InfoText!.GameObject.ActiveSelf);
+        modal.Show("好", ButtonStyle.Okay, CloseType.Manually, PositionType.Center, null, InfoType.Error);
+        Assert.Equal(("错误", full), (modal.InfoText.Value, area.Size.Y));
+    }
+
+    [Fact]
+    public void A_message_too_tall_at_the_smallest_size_scrolls_in_a_dialog_and_grows_a_toast()
+    {
+        var rig = new UiRig();
+        var longest = string.Concat(Enumerable.Repeat("记一记：“How are you?”最合适的回答是哪一句？答案是 I'm fine, thank you.\n", 6));
+        var modal = rig.Views.OpenUI<CommonModal>()!.Show(longest, ButtonStyle.Okay, CloseType.Manually, PositionType.Center, null, InfoType.Success);
+        var hint = modal.HintText!;
+        var scroll = hint.GameObject.GetComponentInParent<ScrollRect>()!;
+        Assert.True(modal.HintScrolls);
+        Assert.Equal(modal.MinHintFontSize, hint.FontSize);
+        Assert.Equal(hint.GetPreferredSize(rig.Host.Host.Ui.TextMeasurer, hint.RectTransform.Size.X).Y, hint.RectTransform.Size.Y, 0.5f);
+        rig.Host.Step();
+        var arrow = scroll.GameObject.GetComponent<ScrollHint>()!.Arrow!;
+        Assert.True(arrow.ActiveSelf);
+        scroll.VerticalNormalizedPosition = 0f;
+        rig.Host.Step();
+        Assert.False(arrow.ActiveSelf);
+
+        modal.Show("好", ButtonStyle.Okay, CloseType.Manually, PositionType.Center, null, InfoType.Success);
+        rig.Host.Step();
+        Assert.False(modal.HintScrolls || arrow.ActiveSelf);
+
+        var toast = rig.Views.OpenUI<SingleTextModal>()!;
+        var height = toast.RectTransform.Size.Y;
+        toast.Show(longest);
+        Assert.True(toast.RectTransform.Size.Y > height);
+        Assert.True(toast.HintText!.GetPreferredSize(rig.Host.Host.Ui.TextMeasurer, toast.HintText.RectTransform.Size.X).Y <= toast.HintText.RectTransform.Size.Y + 0.5f);
+        toast.Show("好");
+        Assert.Equal(height, toast.RectTransform.Size.Y);
     }
 
     [Fact]
@@ -253,7 +311,8 @@ public sealed class ModalTests : IDisposable
         rig.Views.OpenUI<VideoModal>("https://example.org/other.mp4");
         Assert.True(modal.AddressPanel!.ActiveSelf);
         Assert.False(modal.PlayingPanel.ActiveSelf);
-        Assert.Equal("https://example.org/other.mp4", modal.AddressText!.Value);
+        // A child sees a card and a button, never the address.
+        Assert.DoesNotContain(modal.GameObject.GetComponentsInChildren<Text>(), t => t.Value.Contains("example.org", StringComparison.Ordinal));
         rig.Click(modal.OpenButton!.GameObject);
         Assert.Equal(["https://example.org/other.mp4"], ((RecordingUrlLauncher)rig.Host.Services.Urls).Opened);
     }

@@ -65,6 +65,27 @@ public sealed class GalleryWindowTests(TestDisplay display)
         DesktopRun.Remove(work);
     }
 
+    [Fact]
+    public void Scripted_F11_and_F12_reach_the_window_and_files_land_beside_the_script()
+    {
+        var work = DesktopRun.NewWorkFolder();
+        var scripts = Directory.CreateDirectory(Path.Combine(work, "scripts")).FullName;
+        File.WriteAllText(Path.Combine(scripts, "keys.txt"), "wait-visible //OkButton\nkey F12\nsleep 0.5\nkey F11\nsleep 1\nscreenshot shots/full.png\ndump-tree tree.json\nquit\n");
+
+        var run = DesktopRun.Start(display, work, null, "--gallery", "--window", "1000x700", "--script", Path.Combine("scripts", "keys.txt"));
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.True(File.Exists(Path.Combine(scripts, "tree.json")));
+        Assert.False(File.Exists(Path.Combine(work, "tree.json")));
+        // F11 went to the window: the screenshot after it is the whole screen.
+        var shot = Screenshot.Load(Path.Combine(scripts, "shots", "full.png"));
+        Assert.Equal((1600, 900), (shot.Width, shot.Height));
+        var saved = Directory.GetFiles(Path.Combine(work, "data", "Mengbao", "default", "Screenshots"), "*.png");
+        Assert.Single(saved);
+        Assert.Equal((1000, 700), (Screenshot.Load(saved[0]).Width, Screenshot.Load(saved[0]).Height));
+        DesktopRun.Remove(work);
+    }
+
     [SkippableFact]
     public void Closing_the_window_runs_the_quit_sequence_and_ends_cleanly()
     {

@@ -123,6 +123,31 @@ public sealed class AutomationTests : IDisposable
     }
 
     [Fact]
+    public void Wheel_and_drag_move_a_scroll_area_through_the_pointer_path()
+    {
+        var area = Panel("List", mainView, new Vector2(0, -320), new Vector2(400, 100), raycast: true);
+        area.AddComponent(new Mask());
+        var content = Panel("Content", area, Vector2.Zero, new Vector2(400, 1000), raycast: false);
+        content.Transform.AnchorMin = new Vector2(0, 1);
+        content.Transform.AnchorMax = new Vector2(1, 1);
+        content.Transform.Pivot = new Vector2(0.5f, 1);
+        content.Transform.SizeDelta = new Vector2(0, 1000);
+        var scroll = area.AddComponent(new ScrollRect { Content = content.Transform, Horizontal = false, Inertia = false, MovementType = MovementType.Clamped });
+        host.Step();
+
+        Automation().Wheel("//List", -2);
+        Assert.Equal(2 * scroll.ScrollSensitivity, content.Transform.AnchoredPosition.Y, 0.5f);
+
+        // A finger moving up the screen by 300 pulls the content up by as much.
+        Automation().Drag("//List", 0, -300);
+        Assert.Equal(2 * scroll.ScrollSensitivity + 300, content.Transform.AnchoredPosition.Y, 1f);
+        Assert.Empty(clicks);
+
+        var ex = Assert.Throws<AutomationException>(() => Automation().Drag("//CoveredButton", 0, 10));
+        Assert.Contains("covered by another object", ex.Message);
+    }
+
+    [Fact]
     public void Wait_gone_passes_once_the_control_is_hidden()
     {
         host.Host.Timers.Schedule(entry, "hide", 0.5f, () => mainView.Find("ShopButton")!.SetActive(false));
@@ -278,6 +303,10 @@ public sealed class AutomationTests : IDisposable
     [InlineData("click-if //Item{open", "line 1: unclosed text in '//Item{open'")]
     [InlineData("click //{text}", "line 1: no name in '{text}'")]
     [InlineData("click //A\nend", "line 2: end without a repeat-until")]
+    [InlineData("wheel //A", "line 1: wheel needs PATH and NOTCHES")]
+    [InlineData("wheel //A lots", "line 1: 'lots' is not a number")]
+    [InlineData("drag //A 10", "line 1: drag needs PATH, DX and DY")]
+    [InlineData("drag //A 10 1e9", "line 1: '1e9' is not a number")]
     [InlineData("repeat-until //A 5\nrepeat-until //B 1\nend", "line 1: repeat-until without an end")]
     public void Bad_scripts_are_refused_before_they_run(string script, string expected)
     {

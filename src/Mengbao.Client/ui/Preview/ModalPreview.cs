@@ -28,8 +28,27 @@ public static class ModalPreview
         nameof(VideoModal), nameof(InviteConfirmModal), nameof(ChooseGradeModal),
     ];
 
-    /// <summary>Every name <c>--preview</c> takes: the modals, the battle popups in their states, and the parental question.</summary>
-    public static readonly IReadOnlyList<string> AllViews = [.. Views, .. BattlePreview.Views];
+    /// <summary>The suffix of a preview that shows the modal with the longest text it gets in play (<c>CommonModal.Longest</c>).</summary>
+    public const string LongestSuffix = ".Longest";
+
+    /// <summary>The modals whose text comes from play, each with the longest text it gets: a capture's ending, a wrong answer's explanation, a pushed message, the rules.</summary>
+    private static readonly Dictionary<string, string> Longest = new(StringComparer.Ordinal)
+    {
+        [nameof(CommonModal)] = "哎呀，小海狮跑掉了。别灰心，再试一次，一定能抓到它！\n你答对了 3 道题，得到 6 个宝贝币。\n" +
+            "记一记：想说“我喜欢苹果。”，句子“I like ___.”应该填哪个词？ 答案是 apples。\n" +
+            "记一记：“How are you?”最合适的回答是哪一句？ 答案是 I'm fine, thank you.。",
+        [nameof(SingleTextModal)] = "欢迎来到萌宝乐园！小黄鸭和小海狮已经在等你啦，快带它们去答题吧！",
+        [nameof(SingleTextCenterModal)] = "正在进入房间，请稍候",
+        [nameof(HintTextModal)] = "时间到啦！正确答案是 A：I'm fine, thank you.。别人问你好吗，可以回答 I'm fine, thank you.（我很好，谢谢。）",
+        [nameof(GameRuleModal)] = "萌宝乐园的规则：\n1. 捕获萌宝：选择一只萌宝和它的题库，萌宝会一道一道地出 10 道题，每道题有 20 秒。答对 7 道就能把萌宝带回家；" +
+            "答错 4 道，萌宝就会跑掉。已经有的萌宝再抓到一次会升一级。每答对一道题得 2 个宝贝币，抓到萌宝再奖励 10 个宝贝币。\n" +
+            "2. 好友出征：邀请在线的好友，各自选择两只萌宝和题库，轮流给对方出题、回答对方的题目。\n3. 抢答赛：和对手同时看到题目，谁先答对谁得分。\n" +
+            "4. 道具：在商店用宝贝币购买道具，出题或答题时使用，让比赛更有趣。\n5. 等级和星星：赢得比赛可以点亮星星，星星点满就能升一级。\n" +
+            "6. 每周奖励：每周表现好的小朋友会得到宝贝币奖励。\n玩一会儿就休息一下，保护好眼睛！",
+    };
+
+    /// <summary>Every name <c>--preview</c> takes: the modals, those with their longest texts, the battle popups in their states, and the parental question.</summary>
+    public static readonly IReadOnlyList<string> AllViews = [.. Views, .. Longest.Keys.Select(k => k + LongestSuffix), .. BattlePreview.Views];
 
     public const string Background = "image/decoration/Bg-Blue";
 
@@ -97,11 +116,12 @@ public static class ModalPreview
     /// <summary>Opens <paramref name="view"/> with its sample arguments through <paramref name="views"/>.</summary>
     public static BaseUI? Show(UIManager views, string view)
     {
+        if (view.EndsWith(LongestSuffix, StringComparison.Ordinal)) return ShowLongest(views, view[..^LongestSuffix.Length]);
         switch (view)
         {
             case nameof(CommonModal):
                 return views.OpenUI<CommonModal>()?.Show("确定要离开房间吗？离开后这局不算分。", ButtonStyle.OkayCancel,
-                    CloseType.Manually, PositionType.Center, null, InfoType.Warning);
+                    CloseType.Manually, PositionType.Center, null, InfoType.Warning).Titled(ModalDefs.QuestionTitle);
             case nameof(SingleTextModal):
                 return views.OpenUI<SingleTextModal>()?.Show("购买成功！");
             case nameof(SingleTextCenterModal):
@@ -138,6 +158,19 @@ public static class ModalPreview
             default:
                 return BattlePreview.Show(views, view);
         }
+    }
+
+    private static BaseUI? ShowLongest(UIManager views, string modal)
+    {
+        var text = Longest[modal];
+        return modal switch
+        {
+            nameof(CommonModal) => views.OpenUI<CommonModal>()?.Show(text, ButtonStyle.Okay, CloseType.Manually, PositionType.Center, null, InfoType.Success).Titled(null),
+            nameof(SingleTextModal) => views.OpenUI<SingleTextModal>()?.Show(text),
+            nameof(SingleTextCenterModal) => views.OpenUI<SingleTextCenterModal>()?.Show(text),
+            nameof(HintTextModal) => views.OpenUI<HintTextModal>()?.Show(text, ButtonStyle.None, CloseType.Manually, PositionType.Center, null, InfoType.Success),
+            _ => views.OpenUI<GameRuleModal>()?.Show(text, ButtonStyle.Okay, CloseType.Manually, PositionType.Center, null, InfoType.Success),
+        };
     }
 
     private const string SampleRules =

@@ -16,6 +16,8 @@ public class HintImageModal : CommonModal
 
     private int request;
 
+    protected override string TitleOf(InfoType type) => ModalDefs.HintTitle;
+
     public HintImageModal Show(string message, string url, ButtonStyle buttonStyle, CloseType closeType,
         PositionType positionType, Confirm? confirmCallback, InfoType type)
     {

@@ -1,5 +1,8 @@
 namespace Mengbao.Client.UI.Modals;
 
-/// <summary>A hint text in a message box. All of it is in its template.</summary>
+/// <summary>A hint text in a message box, always titled as a hint. The rest is in its template.</summary>
 [Bind]
-public class HintTextModal : CommonModal;
+public class HintTextModal : CommonModal
+{
+    protected override string TitleOf(InfoType type) => ModalDefs.HintTitle;
+}

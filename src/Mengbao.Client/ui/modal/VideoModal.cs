@@ -6,8 +6,8 @@ namespace Mengbao.Client.UI.Modals;
 
 /// <summary>
 /// Plays the video whose address is argument 0; opened with <c>OpenUI</c> alone. Where no player is
-/// available (or the address cannot be played) it shows the address with a button that opens it in
-/// the browser. Closing stops the player.
+/// available (or the address cannot be played) it shows a friendly card with a button that opens the
+/// video in the browser; the address itself is not shown to the child. Closing stops the player.
 /// </summary>
 [Bind]
 public class VideoModal : CommonModal
@@ -17,10 +17,8 @@ public class VideoModal : CommonModal
     /// <summary>Shown while the player plays in its own window.</summary>
     public GameObject? PlayingPanel;
 
-    /// <summary>Shown when the video cannot be played here: the address and <see cref="OpenButton"/>.</summary>
+    /// <summary>Shown when the video cannot be played here: a card with <see cref="OpenButton"/>.</summary>
     public GameObject? AddressPanel;
-
-    public Text? AddressText;
 
     public Button? OpenButton;
 
@@ -40,7 +38,6 @@ public class VideoModal : CommonModal
         }
         PlayingPanel?.SetActive(playing);
         AddressPanel?.SetActive(!playing);
-        if (AddressText != null) AddressText.Value = Url;
     }
 
     public override void OnClickMainMenu(GameObject target)
