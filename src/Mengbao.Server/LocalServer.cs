@@ -25,6 +25,7 @@ public sealed class LocalServer : IAsyncDisposable
     private ServerStore? store;
     private ApiServer? api;
     private HallServer? hall;
+    private PresenceRegistry? presence;
     private VoiceService? voice;
     private RoomHost? rooms;
     private RoomServer? roomServer;
@@ -66,6 +67,10 @@ public sealed class LocalServer : IAsyncDisposable
     public ResponderHost Races => races ?? throw new InvalidOperationException("The server is not started.");
     public string DataDirectory => dataDirectory;
 
+    internal HallServer Hall => hall ?? throw new InvalidOperationException("The server is not started.");
+
+    internal PresenceRegistry Presence => presence ?? throw new InvalidOperationException("The server is not started.");
+
     /// <summary>"http://127.0.0.1:PORT"; the API lives under the route table's prefix.</summary>
     public string BaseAddress => "http://127.0.0.1:" + HttpPort.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -92,11 +97,12 @@ public sealed class LocalServer : IAsyncDisposable
         var host = rooms = new RoomHost(seats, options.Clock, logs.CreateLogger<RoomHost>());
         var responderSeats = new ResponderSeats();
         var raceHost = races = new ResponderHost(responderSeats, options.Clock, logs.CreateLogger<ResponderHost>());
-        var presence = new PresenceRegistry(userId => host.GameOf(userId) is { Started: true } || raceHost.IsRacing(userId));
+        presence = new PresenceRegistry(userId => host.GameOf(userId) is { Started: true } || raceHost.IsRacing(userId));
         var seed = options.Seed ?? (options.TestMode ? LocalServerOptions.TestSeed : null);
         var random = new ServerRandom(seed);
-        var services = new ApiServices(store, Content, presence, urls, random, Path.Combine(dataDirectory, "avatars"), new ParentalGate(options.ParentalGate, options.Clock), options.Clock);
-        api = ApiServer.Create(options.HttpPort, routes, services, new PictureMaker(), options.BundleDirectory, options.ConsoleLog);
+        var testAuthorizations = options.TestMode || System.Net.IPAddress.IsLoopback(options.ListenAddress);
+        var services = new ApiServices(store, Content, presence, urls, random, Path.Combine(dataDirectory, "avatars"), new ParentalGate(options.ParentalGate, options.Clock), options.Clock, testAuthorizations);
+        api = ApiServer.Create(new System.Net.IPEndPoint(options.ListenAddress, options.HttpPort), routes, services, new PictureMaker(), options.BundleDirectory, options.ConsoleLog);
         await api.StartAsync(cancellation);
         urls.Base = BaseAddress;
         var roomIdle = options.RoomIdleTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(20) : TimeSpan.FromSeconds(60));
@@ -119,7 +125,8 @@ public sealed class LocalServer : IAsyncDisposable
         responderRequests = new ResponderRequests(lobby, presence, options.Clock, Content.Texts.Responder.ParentCannotRace);
         responderRequests.Start();
         var idle = options.HallIdleTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(5) : TimeSpan.FromSeconds(90));
-        hall = new HallServer(options.HallPort, store, Content, presence, urls, options.Clock, idle, logs.CreateLogger<HallServer>(), captures, invites, matches, new RoomListRequests(Content, presence, urls, launcher), responderRequests);
+        var join = options.HallJoinTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(2) : TimeSpan.FromSeconds(10));
+        hall = new HallServer(new System.Net.IPEndPoint(options.ListenAddress, options.HallPort), store, Content, presence, urls, options.Clock, idle, join, logs.CreateLogger<HallServer>(), captures, invites, matches, new RoomListRequests(Content, presence, urls, launcher), responderRequests);
         hall.Start();
         voice = new VoiceService(options.VoicePort ?? (options.TestMode ? 0 : LocalServerOptions.DefaultVoicePort), options.VoiceAppId, VoiceMasterSecret.ToArray(), options.Clock, options.VoiceTimings ?? VoiceTimings.Default, logs.CreateLogger<VoiceService>());
         voice.Start();

@@ -16,6 +16,12 @@ public sealed record LocalServerOptions
     /// <summary>The voice application id the hall announces with each game room.</summary>
     public const int DefaultVoiceAppId = 1400000001;
 
+    /// <summary>
+    /// The address the HTTP API and the hall listen on. Test authorizations (WeChat, QQ and Apple logins
+    /// taken on trust) are granted only while this is a loopback address or in test mode.
+    /// </summary>
+    public System.Net.IPAddress ListenAddress { get; init; } = System.Net.IPAddress.Loopback;
+
     public int HttpPort { get; init; } = DefaultHttpPort;
     public int HallPort { get; init; } = DefaultHallPort;
 
@@ -49,6 +55,9 @@ public sealed record LocalServerOptions
 
     /// <summary>A hall connection silent for this long is closed; null picks 90 s, or 5 s in test mode.</summary>
     public TimeSpan? HallIdleTimeout { get; init; }
+
+    /// <summary>A hall connection that has not joined within this time is closed; null picks 10 s, or 2 s in test mode.</summary>
+    public TimeSpan? HallJoinTimeout { get; init; }
 
     /// <summary>A room connection silent for this long is closed (and one that has not joined a room by then); null picks 60 s, or 20 s in test mode (longer than a test-mode countdown).</summary>
     public TimeSpan? RoomIdleTimeout { get; init; }

@@ -40,6 +40,10 @@ public sealed class ProgramRun
     public static ProgramRun Start(TestDisplay display, string work, params string[] arguments) =>
         Start(display, work, new Dictionary<string, string>(), arguments);
 
+    /// <summary>Runs the program, killing it after <paramref name="limit"/> instead of the usual two minutes (a whole battle takes longer).</summary>
+    public static ProgramRun Start(TestDisplay display, string work, TimeSpan limit, params string[] arguments) =>
+        Start(display.Apply, work, new Dictionary<string, string>(), arguments, limit);
+
     /// <summary>Runs the program with <paramref name="environment"/> added to (or replacing) the test's settings.</summary>
     public static ProgramRun Start(TestDisplay display, string work, IReadOnlyDictionary<string, string> environment, params string[] arguments) =>
         Start(display.Apply, work, environment, arguments);
@@ -52,8 +56,9 @@ public sealed class ProgramRun
         Start(start => TestDisplay.SetDisplay(start, display), work, environment, arguments);
 
     private static ProgramRun Start(Action<ProcessStartInfo> setDisplay, string work, IReadOnlyDictionary<string, string> environment,
-        string[] arguments)
+        string[] arguments, TimeSpan? limit = null)
     {
+        var allowed = limit ?? Limit;
         var info = new ProcessStartInfo("dotnet")
         {
             WorkingDirectory = work,
@@ -83,11 +88,11 @@ public sealed class ProgramRun
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        if (!process.WaitForExit(Limit))
+        if (!process.WaitForExit(allowed))
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
-            lock (lines) lines.Add((clock.Elapsed, $"(killed after {Limit.TotalSeconds} s)"));
+            lock (lines) lines.Add((clock.Elapsed, $"(killed after {allowed.TotalSeconds} s)"));
             return new ProgramRun(-1, [.. lines]);
         }
         process.WaitForExit();

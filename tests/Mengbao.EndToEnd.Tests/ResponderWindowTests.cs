@@ -17,6 +17,7 @@ public sealed class ResponderWindowTests(TestDisplay display)
 {
     private const string Popup = "//BattleAnswer2Popup/Board";
     private const string FirstRoom = "//MainRoomViewUI/RoomPanel/Rooms/Viewport/Content/*[0]";
+    private const string MainSearchTeamHint = "你们组队啦！等队长选好房间，抢答马上开始";
 
     private const string FirstLogin = """
         wait-visible //VisitorButton 60
@@ -132,7 +133,7 @@ public sealed class ResponderWindowTests(TestDisplay display)
             wait-idle 5
             screenshot M1-invitation.png
             click //CommonModal/Buttons/OkButton
-            wait-visible //MainSearchViewUI/Panel/WaitingText 10
+            wait-visible //MainSearchViewUI/HintText{{{MainSearchTeamHint}}} 10
             wait-idle 5
             screenshot M2-waiting.png
             wait-visible //BattleView2UI/LeftPlayerController 90

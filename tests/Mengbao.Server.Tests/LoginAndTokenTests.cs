@@ -78,6 +78,36 @@ public sealed class LoginAndTokenTests : IAsyncLifetime
         Assert.Equal(qq.userId, bound.userId);
     }
 
+    public static TheoryData<string, bool, int> TestAuthorizationServers => new()
+    {
+        { "0.0.0.0", false, 1004 },
+        { "127.0.0.1", false, 200 },
+        { "0.0.0.0", true, 200 },
+    };
+
+    [Theory]
+    [MemberData(nameof(TestAuthorizationServers))]
+    public async Task Social_logins_on_trust_only_on_a_loopback_server_or_in_test_mode(string listen, bool testMode, int code)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "mengbao-auth-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            await using (var other = await TestServer.StartAsync(data, testMode: testMode, listen: System.Net.IPAddress.Parse(listen)))
+            {
+                foreach (var type in new[] { "wx", "qq", "apple", "parent" })
+                {
+                    var reply = await other.Call(ApiType.Login, new { type, deviceId = "d", openId = "wx-open-1", accessToken = "anything" });
+                    Assert.True(TestServer.Code(reply) == code, $"{type}: {reply.ToJsonString()}");
+                }
+                Assert.NotNull((await other.LoginVisitor("visitor-anywhere")).token);
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     public static TheoryData<ApiType> EveryOperationButLogin =>
         new(Enum.GetValues<ApiType>().Where(t => t is not (ApiType.Login or ApiType.GetVersion)));
 

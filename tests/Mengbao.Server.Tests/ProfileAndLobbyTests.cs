@@ -1,10 +1,16 @@
 using Mengbao.Protocol.Http;
+using Mengbao.Server.Http;
+using Mengbao.Server.Images;
+using StbImageSharp;
 
 namespace Mengbao.Server.Tests;
 
 public sealed class ProfileAndLobbyTests : IAsyncLifetime
 {
     private static readonly byte[] TinyPng = Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==");
+
+    // A 48x32 JPEG: red grows to the right, green downwards, blue 200.
+    private static readonly byte[] SmallJpeg = Convert.FromBase64String("/9j/4AAQSkZJRgABAQAAAQABAAD/2wBDAAYEBQYFBAYGBQYHBwYIChAKCgkJChQODwwQFxQYGBcUFhYaHSUfGhsjHBYWICwgIyYnKSopGR8tMC0oMCUoKSj/2wBDAQcHBwoIChMKChMoGhYaKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCj/wAARCAAgADADASIAAhEBAxEB/8QAFwABAAMAAAAAAAAAAAAAAAAABQQGB//EABkQAAMBAQEAAAAAAAAAAAAAAAADBGEhMf/EABgBAAMBAQAAAAAAAAAAAAAAAAQFBgcI/8QAGBEAAgMAAAAAAAAAAAAAAAAAAAQDITH/2gAMAwEAAhEDEQA/AMNRB5wQRBg4iDBBEGGryOClJ/LA0QecEEQYOIgwQRBgBI4VqT+WBogwQRBg4iDCeiDBfI4VyT+WVxEGCCIMG0QYIIgwEkcObkn8sDRBggiDBxEGCCIMF8jhXJP5YGiDBBEGDiIMEEQYASOFck/ln//Z");
 
     private TestServer server = null!;
 
@@ -36,37 +42,103 @@ public sealed class ProfileAndLobbyTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task An_uploaded_avatar_is_served_back_and_replaces_the_old_one()
+    public async Task An_uploaded_avatar_is_stored_as_a_fixed_size_png_and_replaces_the_old_one()
     {
         var token = (await server.LoginVisitor("avatar")).token!;
         var first = await server.Ok<UploadAvatarResponse>(ApiType.UploadAvatar, new { avatar = Convert.ToBase64String(TinyPng) }, token);
         Assert.Equal(first.data, (await Info(token)).avatar);
-        Assert.Equal(TinyPng, await server.Http.GetByteArrayAsync(first.data));
+        var stored = ImageResult.FromMemory(await server.Http.GetByteArrayAsync(first.data), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((AvatarImage.StoredSize, AvatarImage.StoredSize), (stored.Width, stored.Height));
 
-        var jpeg = new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 1, 2, 3, 4 };
-        var second = await server.Ok<UploadAvatarResponse>(ApiType.UploadAvatar, new { avatar = Convert.ToBase64String(jpeg) }, token);
-        Assert.EndsWith(".jpg", second.data);
+        var second = await server.Ok<UploadAvatarResponse>(ApiType.UploadAvatar, new { avatar = Convert.ToBase64String(SmallJpeg) }, token);
+        Assert.EndsWith(".png", second.data);
         Assert.Equal(System.Net.HttpStatusCode.NotFound, (await server.Http.GetAsync(first.data)).StatusCode);
         using var served = await server.Http.GetAsync(second.data);
-        Assert.Equal("image/jpeg", served.Content.Headers.ContentType!.MediaType);
+        Assert.Equal("image/png", served.Content.Headers.ContentType!.MediaType);
+        var picture = ImageResult.FromMemory(await served.Content.ReadAsByteArrayAsync(), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((AvatarImage.StoredSize, AvatarImage.StoredSize), (picture.Width, picture.Height));
+        // The square is cut from the middle of the wider source and keeps its colours.
+        var left = Pixel(picture, 0, AvatarImage.StoredSize / 2);
+        var right = Pixel(picture, AvatarImage.StoredSize - 1, AvatarImage.StoredSize / 2);
+        Assert.True(right.R > left.R + 60 && left.R > 20 && Math.Abs(left.B - 200) < 20, $"left {left}, right {right}");
     }
 
-    public static TheoryData<string?> BadAvatars => new()
+    private static (int R, int G, int B) Pixel(ImageResult picture, int x, int y)
     {
-        null,
-        "not base64 at all!",
-        Convert.ToBase64String("GIF89a......"u8.ToArray()),
-        Convert.ToBase64String([0x89, 0x50, 0x4E, 0x47, .. new byte[2 * 1024 * 1024]]),
+        var i = ((y * picture.Width) + x) * 4;
+        return (picture.Data[i], picture.Data[i + 1], picture.Data[i + 2]);
+    }
+
+    /// <summary>A real PNG of the given size whose header may then be rewritten to claim another, with junk after.</summary>
+    private static byte[] Png(int width, int height, int claimWidth = 0, int claimHeight = 0, int junk = 0)
+    {
+        var png = PngEncoder.Encode(width, height, new byte[width * height * 4]);
+        if (claimWidth > 0)
+        {
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), claimWidth);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), claimHeight);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), Crc32(png.AsSpan(12, 17)));
+        }
+        return [.. png, .. new byte[junk]];
+    }
+
+    private static uint Crc32(ReadOnlySpan<byte> bytes)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in bytes)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++)
+            {
+                crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+            }
+        }
+        return ~crc;
+    }
+
+    private static byte[] SignatureAndNoise(byte[] signature)
+    {
+        var noise = new byte[200];
+        new Random(7).NextBytes(noise);
+        return [.. signature, .. noise];
+    }
+
+    public static TheoryData<string, string?, string> BadAvatars => new()
+    {
+        { "nothing", null, ApiTexts.AvatarMissing },
+        { "not base64", "not base64 at all!", ApiTexts.AvatarUnreadable },
+        { "a GIF", Convert.ToBase64String("GIF89a......"u8.ToArray()), ApiTexts.AvatarType },
+        { "PNG signature and noise", Convert.ToBase64String(SignatureAndNoise([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A])), ApiTexts.AvatarUnreadable },
+        { "JPEG signature and noise", Convert.ToBase64String(SignatureAndNoise([0xFF, 0xD8, 0xFF, 0xE0])), ApiTexts.AvatarUnreadable },
+        { "a JPEG cut short", Convert.ToBase64String(SmallJpeg[..(SmallJpeg.Length / 2)]), ApiTexts.AvatarUnreadable },
+        { "8.8 KB claiming 30000x30000", Convert.ToBase64String(Png(1, 1, 30000, 30000, 8800)), ApiTexts.AvatarTooManyPixels },
+        { "one column too wide", Convert.ToBase64String(Png(AvatarImage.MaxSide + 1, 2)), ApiTexts.AvatarTooManyPixels },
+        { "one byte over the byte bound", Convert.ToBase64String([0x89, 0x50, 0x4E, 0x47, .. new byte[AvatarImage.MaxBytes - 3]]), ApiTexts.AvatarTooLarge },
+        { "2 MB after the signature", Convert.ToBase64String([0x89, 0x50, 0x4E, 0x47, .. new byte[2 * 1024 * 1024]]), ApiTexts.AvatarTooLarge },
     };
 
     [Theory]
     [MemberData(nameof(BadAvatars))]
-    public async Task Avatars_that_are_not_small_png_or_jpeg_files_are_refused(string? avatar)
+    public async Task Avatars_that_are_not_small_png_or_jpeg_files_are_refused(string what, string? avatar, string message)
     {
         var token = (await server.LoginVisitor("bad-avatar")).token!;
         var before = (await Info(token)).avatar;
-        Assert.Equal(1000, TestServer.Code(await server.Call(ApiType.UploadAvatar, new { avatar }, token)));
+        var reply = await server.Call(ApiType.UploadAvatar, new { avatar }, token);
+        Assert.True((1000, message) == (TestServer.Code(reply), (string)reply["message"]!), $"{what}: {reply.ToJsonString()}");
         Assert.Equal(before, (await Info(token)).avatar);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public async Task A_body_over_the_request_limit_gets_the_same_too_big_answer(int limits)
+    {
+        var token = (await server.LoginVisitor("huge-avatar")).token!;
+        var avatar = Convert.ToBase64String([0x89, 0x50, 0x4E, 0x47, .. new byte[limits * ApiDispatcher.MaxBodyBytes]]);
+        var reply = await server.Call(ApiType.UploadAvatar, new { avatar }, token);
+        Assert.Equal((1000, ApiTexts.AvatarTooLarge), (TestServer.Code(reply), (string)reply["message"]!));
+        // The server is still answering on the same client.
+        Assert.Equal(200, TestServer.Code(await server.Call(ApiType.GetPlayerInfo, null, token)));
     }
 
     [Fact]

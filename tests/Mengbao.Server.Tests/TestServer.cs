@@ -8,7 +8,7 @@ using Mengbao.Server.Http;
 
 namespace Mengbao.Server.Tests;
 
-/// <summary>A local server in test mode on ephemeral loopback ports, with a JSON client for its API.</summary>
+/// <summary>A local server (in test mode unless asked otherwise) on ephemeral ports, with a JSON client for its API on loopback.</summary>
 internal sealed class TestServer : IAsyncDisposable
 {
     private static readonly HttpRouteTable Routes = HttpRouteTable.Load();
@@ -26,13 +26,16 @@ internal sealed class TestServer : IAsyncDisposable
     public HttpClient Http { get; }
 
     public static async Task<TestServer> StartAsync(string? dataDirectory = null, string? bundleDirectory = null, TimeProvider? clock = null, Room.CaptureRules? captureRules = null, TimeSpan? roomIdleTimeout = null,
-        ParentalGateRule parentalGate = ParentalGateRule.Off, Hall.HallTimings? hallTimings = null, Room.BattleRules? battleRules = null)
+        ParentalGateRule parentalGate = ParentalGateRule.Off, Hall.HallTimings? hallTimings = null, Room.BattleRules? battleRules = null, bool testMode = true, System.Net.IPAddress? listen = null)
     {
         var server = new LocalServer(new LocalServerOptions
         {
+            ListenAddress = listen ?? System.Net.IPAddress.Loopback,
             HttpPort = 0,
             HallPort = 0,
-            TestMode = true,
+            RoomPort = 0,
+            VoicePort = 0,
+            TestMode = testMode,
             DataDirectory = dataDirectory,
             BundleDirectory = bundleDirectory,
             Clock = clock ?? TimeProvider.System,

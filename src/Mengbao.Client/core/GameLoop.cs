@@ -32,6 +32,8 @@ public sealed class GameLoop : Component
     /// <summary>Seed of the engine's shared random generator, so every run draws the same sequence.</summary>
     public const int RandomSeed = 999;
 
+    private const string HallReconnectTimer = "HallReconnect";
+
     private readonly string logHead = LogHeader.Green.Format("GameLoop");
     private Config? serverConfig;
     private SceneStateController? sceneStateController;
@@ -189,12 +191,23 @@ public sealed class GameLoop : Component
     {
         // The hall lives from login to logout: a loss after logout (or a token error) has no one to join
         // with, and reconnecting would keep an idle hall connection going for as long as the login shows.
-        if (args.Length > 0 && args[0] is SocketName.Hall && !string.IsNullOrEmpty(LocalManager.Instance?.AccessToken))
+        // A loss while a reconnect waits (the failed attempt of an earlier one) adds no second one.
+        if (args.Length > 0 && args[0] is SocketName.Hall && IsLoggedIn && GameNetManager.Instance is { } net
+            && World is { } world && !world.Timers.IsScheduled(this, HallReconnectTimer))
         {
-            // The success callback runs on the connection's completion thread and only sends the join.
-            if (GameNetManager.Instance is { } net) net.InitHallServer(net.SendHallJoin, null);
+            var wait = net.HallBackoff.NextWait();
+            if (wait <= 0f) ReconnectHall();
+            else world.Timers.Schedule(this, HallReconnectTimer, wait, ReconnectHall);
         }
         return false;
+    }
+
+    private static bool IsLoggedIn => !string.IsNullOrEmpty(LocalManager.Instance?.AccessToken);
+
+    private void ReconnectHall()
+    {
+        // The success callback runs on the connection's completion thread and only sends the join.
+        if (IsLoggedIn && GameNetManager.Instance is { } net) net.InitHallServer(net.SendHallJoin, null);
     }
 
     private bool OnSocketFatal(object?[] args) => false;

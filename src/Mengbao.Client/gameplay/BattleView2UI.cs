@@ -51,6 +51,8 @@ public class BattleView2UI : BaseUI
     /// <summary>The score line of the answer popup: this side first.</summary>
     public const string ScoreFormat = "我方 {0} : {1} 对方";
 
+    private static readonly System.Text.CompositeFormat ScoreLine = System.Text.CompositeFormat.Parse(ScoreFormat);
+
     private readonly string raceLogHead = LogHeader.Blue.Format("BattleView2UI");
 
     /// <summary>The responder events this view follows with <see cref="OnResponderResponse"/>.</summary>
@@ -229,7 +231,7 @@ public class BattleView2UI : BaseUI
     private void ShowScoreOn(BattleAnswer2Popup? popup)
     {
         if (popup is { IsShown: true, ScoreLine: { } line })
-            line.Value = string.Format(CultureInfo.InvariantCulture, ScoreFormat, leftScore, rightScore);
+            line.Value = string.Format(CultureInfo.InvariantCulture, ScoreLine, leftScore, rightScore);
     }
 
     private BattleAnswer2Popup? OpenReplay(ResponderProto.Question? question, bool hasPre, bool hasNext)

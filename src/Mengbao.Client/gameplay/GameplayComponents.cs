@@ -19,6 +19,7 @@ public static class GameplayComponents
         Add<ActorBabyController>(registry);
         Add<ActorBabyController2>(registry);
         Add<CaptureGradeItemController>(registry);
+        Add<RoomItemController>(registry);
         Add<BabyAnimationController>(registry);
         Add<ShakeCamera>(registry);
         Add<AnswerPanel>(registry);

@@ -1,4 +1,5 @@
 using Mengbao.Client.Core;
+using Mengbao.Client.Net;
 using Mengbao.Client.Session;
 using Mengbao.Engine.Platform;
 using Mengbao.Protocol.Http;
@@ -73,7 +74,9 @@ public class ErrorHandleManager : Singleton<ErrorHandleManager>
             switch (code)
             {
                 case ResponseCode.TOKEN_NOT_EXIST or ResponseCode.TOKEN_IS_NULL:
+                    // As a logout: the hall closes too, or its pushes would reach the login screen.
                     LocalManager.Instance?.ClearLoginData();
+                    GameNetManager.Instance?.CloseHallServer();
                     EnterLoginState?.Invoke();
                     break;
                 case ResponseCode.ANTI_ADDICTION_TIME:

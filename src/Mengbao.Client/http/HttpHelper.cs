@@ -10,6 +10,9 @@ public static class HttpHelper
     /// <summary>Largest picture accepted by <see cref="GetSprite"/>.</summary>
     public const int MaxImageBytes = 8 * 1024 * 1024;
 
+    /// <summary>Largest width or height, in pixels, of a picture shown from <see cref="GetSprite"/> (16 MB decoded at most).</summary>
+    public const int MaxPictureSide = 2048;
+
     private static readonly string LogHead = LogHeader.Red.Format("HttpHelper");
 
     /// <summary>2 on iOS, 1 on every other platform.</summary>
@@ -22,30 +25,41 @@ public static class HttpHelper
 
     private static int downloadsInFlight;
 
-    /// <summary>Picture downloads started by <see cref="GetSprite"/> that have not arrived yet.</summary>
+    /// <summary>Pictures asked for with <see cref="GetSprite"/> that are not shown (or refused) yet: downloading or decoding.</summary>
     public static int DownloadsInFlight => Volatile.Read(ref downloadsInFlight);
 
     /// <summary>
     /// Downloads the picture at <paramref name="url"/> and passes the whole of it to <paramref name="setSprite"/>.
-    /// Start it on the main loop: it resumes there (through the engine's synchronization context) to make the
-    /// texture and call back. A failed download or a body that is not a picture is logged and never calls back.
+    /// Start it on the main loop: the picture is decoded on a pool thread, and the method resumes on the main
+    /// loop (through the engine's synchronization context) to make the texture and call back. A failed
+    /// download, a body that is not a picture, or one larger than <see cref="MaxPictureSide"/> pixels a side
+    /// (read from its header before decoding) is logged and never calls back.
     /// </summary>
     public static async Task GetSprite(string url, Action<Sprite> setSprite)
+    {
+        // Counted until the picture is shown, so a script that waits for idle sees the decoded picture.
+        Interlocked.Increment(ref downloadsInFlight);
+        try
+        {
+            await ShowPicture(url, setSprite);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref downloadsInFlight);
+        }
+    }
+
+    private static async Task ShowPicture(string url, Action<Sprite> setSprite)
     {
         byte[]? bytes;
         try
         {
-            Interlocked.Increment(ref downloadsInFlight);
             bytes = await HttpTransport.GetCappedAsync(url, MaxImageBytes);
         }
         catch (Exception e) when (HttpTransport.IsTransportFailure(e) || e is UriFormatException or InvalidOperationException)
         {
             Log.Warning("{0} GetSprite {1} failed: {2}", LogHead, url, e.Message);
             return;
-        }
-        finally
-        {
-            Interlocked.Decrement(ref downloadsInFlight);
         }
 
         if (bytes == null)
@@ -61,10 +75,23 @@ public static class HttpHelper
             return;
         }
 
-        Texture texture;
+        // Judged by its header before a byte is decoded: the caller keeps the picture it shows.
+        if (!PictureHeader.TryReadSize(bytes, out var width, out var height))
+        {
+            Log.Warning("{0} GetSprite {1}: not a PNG or JPEG picture", LogHead, url);
+            return;
+        }
+        if (width > MaxPictureSide || height > MaxPictureSide)
+        {
+            Log.Warning("{0} GetSprite {1}: {2}x{3} pixels is larger than {4}x{4}; not shown", LogHead, url, width, height, MaxPictureSide);
+            return;
+        }
+
+        DecodedPicture picture;
         try
         {
-            texture = textures.Create(bytes, url);
+            // Decoded on a pool thread; the await resumes on the main loop, where the texture is made.
+            picture = await Task.Run(() => textures.Decode(bytes, url));
         }
         catch (InvalidDataException e)
         {
@@ -72,7 +99,7 @@ public static class HttpHelper
             return;
         }
 
-        setSprite(new Sprite(texture));
+        setSprite(new Sprite(textures.Create(picture)));
     }
 
     private static AppServices? Services

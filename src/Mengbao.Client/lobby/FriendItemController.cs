@@ -23,9 +23,6 @@ public class FriendItemController : Component
 
     public const string GrayStar = BundleDefs.ASSET_IMAGE_DECORATION_STAR_GRAY;
 
-    // ChooseOrigin.Invite, the first argument of pet selection.
-    private const int ChooseOriginInvite = 0;
-
     public FriendInfoData? Data;
 
     /// <summary>Colour of the item's texts.</summary>
@@ -95,9 +92,9 @@ public class FriendItemController : Component
                     if (session != null) session.IsTeam = false;
                     return;
                 }
-                var room = RoomSettingsOf(shown);
+                var room = ((BattleOptionModal)shown).Data;
                 if (session != null) session.RoomInfo = room;
-                UIManager.Instance?.SwitchTo<MainChooseBabyViewUI>(ChooseOriginInvite, data.userId, "", room);
+                UIManager.Instance?.SwitchTo<MainChooseBabyViewUI>(ChooseOrigin.Invite, data.userId, "", room);
             }, CommonModal.InfoType.Success);
     }
 
@@ -118,14 +115,6 @@ public class FriendItemController : Component
         var keys = new List<string>(total);
         for (var i = 0; i < total; i++) keys.Add(i < earned ? gold : GrayStar);
         return keys;
-    }
-
-    // The settings dialog's room record (BattleOptionModal.Data); the dialog does not expose one yet,
-    // so the invitation goes out without settings until it does.
-    private static HallProto.RoomInfo? RoomSettingsOf(CommonModal modal)
-    {
-        _ = modal;
-        return null;
     }
 
     private void WireInvite()

@@ -4,7 +4,7 @@ using Mengbao.Protocol.Http;
 
 namespace Mengbao.Client.Lobby;
 
-/// <summary>One online friend in the responder lobby: the nickname and the invite button, which the lobby wires. Main thread only.</summary>
+/// <summary>A friend of the room view's online list: the nickname, and the invite button the room view wires. Main thread only.</summary>
 public class FriendOnlineItemController : Component
 {
     public FriendInfoData? Data;

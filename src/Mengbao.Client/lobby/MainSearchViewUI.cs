@@ -1,6 +1,7 @@
 using Mengbao.Client.Core;
 using Mengbao.Client.Gameplay;
 using Mengbao.Client.Net;
+using Mengbao.Client.Net.Proto;
 using Mengbao.Client.Session;
 using Mengbao.Client.UI;
 using Mengbao.Engine.Runtime;
@@ -10,90 +11,86 @@ using Mengbao.Protocol.Http;
 namespace Mengbao.Client.Lobby;
 
 /// <summary>
-/// The waiting screen after a battle invitation was sent, or a team invitation accepted: it waits for
-/// the hall to announce the battle room or the race, then opens that battle's screen; its back button
-/// withdraws the invitation (or leaves the team). Opened with [origin, the other player's user id].
-/// Main thread only.
+/// The waiting view after an invitation was sent or accepted: it waits for the hall to announce the battle
+/// room or the responder game and then opens that battle; its back button withdraws the invitation.
+/// Opened with [<see cref="ChooseOrigin"/>, the other player's user id]. Main thread only.
 /// </summary>
 [Bind]
 public class MainSearchViewUI : BaseUI
 {
-    /// <summary>ChooseOrigin: a head-to-head invitation, or a team of the responder race.</summary>
-    public const int OriginInvite = 0;
-
-    public const int OriginResponder = 1;
-
-    public const string InviteWaitingText = "等好朋友接受邀请……";
-
-    public const string TeamWaitingText = "你们组队啦！等队长选好房间，抢答马上开始……";
-
-    public int origin;
+    public ChooseOrigin origin;
 
     public int userId;
 
-    /// <summary>What the child is waiting for.</summary>
-    public Text? WaitingText;
+    /// <summary>The line under the waiting text; a teammate is told what comes next.</summary>
+    public Text? HintText;
+
+    public const string TeamHintText = "你们组队啦！等队长选好房间，抢答马上开始";
+
+    private string? inviteHint;
 
     public override void OnShowView(object?[] args)
     {
         base.OnShowView(args);
-        origin = args.Length > 0 && args[0] is int o ? o : OriginInvite;
-        userId = args.Length > 1 && args[1] is int u ? u : 0;
+        origin = args.Length > 0 && args[0] is ChooseOrigin o ? o : ChooseOrigin.Invite;
+        userId = args.Length > 1 && args[1] is int id ? id : 0;
         if (LocalManager.Instance is { } session) session.IsTeam = true;
-        if (WaitingText != null) WaitingText.Value = origin == OriginResponder ? TeamWaitingText : InviteWaitingText;
-        foreach (var e in new[] { EventDef.HallResJoinRoom, EventDef.HallResJoinResponder, EventDef.HallResMatchUser, EventDef.HallResCancelMatchUser })
-            Listen(e, OnHallResponse);
+        if (HintText != null)
+        {
+            inviteHint ??= HintText.Value;
+            HintText.Value = origin == ChooseOrigin.Responder ? TeamHintText : inviteHint;
+        }
+        Listen(EventDef.HallResJoinRoom, OnHallResponse);
+        Listen(EventDef.HallResJoinResponder, OnHallResponse);
+        Listen(EventDef.HallResMatchUser, OnHallResponse);
+        Listen(EventDef.HallResCancelMatchUser, OnHallResponse);
     }
 
-    /// <summary>Every registration is one-shot: it answers true whatever came.</summary>
+    /// <summary>One-shot: each registration ends with its first event; only the two join kinds act.</summary>
     public bool OnHallResponse(object?[] args)
     {
-        if (args.Length > 0 && args[0] is HallProto.ResMessage res)
+        if (args.Length == 0 || args[0] is not HallProto.ResMessage res) return true;
+        switch ((HallProto.ProtoEnum)res.Proto)
         {
-            switch ((HallProto.ProtoEnum)res.Proto)
-            {
-                case HallProto.ProtoEnum.ResJoinResponder when res.ResJoinResponder is { } race:
-                    OnJoinResponder(race);
-                    break;
-                case HallProto.ProtoEnum.ResJoinRoom when res.ResJoinRoom is { } room:
-                    OnJoinRoom(room);
-                    break;
-            }
+            case HallProto.ProtoEnum.ResJoinResponder when res.ResJoinResponder is { } responder:
+                OnJoinResponder(responder);
+                break;
+            case HallProto.ProtoEnum.ResJoinRoom when res.ResJoinRoom is { } room:
+                OnJoinRoom(room);
+                break;
         }
         return true;
     }
 
-    public void OnJoinRoom(HallProto.ResJoinRoom data)
+    public void OnJoinRoom(HallProto.ResJoinRoom room)
     {
-        var session = LocalManager.Instance;
-        if (session != null)
+        if (LocalManager.Instance is { } session)
         {
-            List<int> pets = data.MengbaoIds is { } ids ? [.. ids] : [];
-            session.RightPlayerData = new PlayerInfoData
-            {
-                avatar = data.Avatar, rank = data.Rank, rankCount = data.RankCount, rankTotalCount = data.RankTotalCount,
-                userId = data.UserId, nickname = data.Nickname, mengbaoIds = pets, mengbaoCount = pets.Count,
-            };
+            session.RightPlayerData = room.ToPlayerInfoData();
             session.BattleType = BattleType.Battle;
         }
         var views = UIManager.Instance;
         views?.CloseAll();
-        views?.OpenUI<BattleViewUI>(BattleType.Battle, data);
+        views?.OpenUI<BattleViewUI>(BattleType.Battle, room);
     }
 
-    public void OnJoinResponder(HallProto.ResJoinResponder data)
+    public void OnJoinResponder(HallProto.ResJoinResponder responder)
     {
         if (LocalManager.Instance is { } session)
         {
             session.RightPlayerData = new PlayerInfoData
             {
-                avatar = data.Avatar, rank = data.Rank, rankCount = data.RankCount, rankTotalCount = data.RankTotalCount,
-                userId = data.UserId, nickname = data.Nickname,
+                avatar = responder.Avatar,
+                rank = responder.Rank,
+                rankCount = responder.RankCount,
+                rankTotalCount = responder.RankTotalCount,
+                userId = responder.UserId,
+                nickname = responder.Nickname,
             };
         }
         var views = UIManager.Instance;
         views?.CloseAll();
-        views?.OpenUI<BattleView2UI>(data);
+        views?.OpenUI<BattleView2UI>(responder);
     }
 
     public override void OnClickMainMenu(GameObject target)
@@ -104,15 +101,16 @@ public class MainSearchViewUI : BaseUI
             LogUnhandled(target);
             return;
         }
+        var net = GameNetManager.Instance;
         var views = UIManager.Instance;
-        if (origin == OriginResponder)
+        if (origin == ChooseOrigin.Responder)
         {
-            GameNetManager.Instance?.SendReq(HallProto.ProtoEnum.ReqCancelTeamResponder, userId);
+            net?.SendReq(HallProto.ProtoEnum.ReqCancelTeamResponder, userId);
             views?.CloseAll();
             views?.OpenUI<MainRoomViewUI>();
             return;
         }
-        GameNetManager.Instance?.SendReq(HallProto.ProtoEnum.ReqCancelInviteFriend, userId);
+        net?.SendReq(HallProto.ProtoEnum.ReqCancelInviteFriend, userId);
         views?.CloseAll();
         if (LocalManager.Instance?.Parent == true) views?.OpenUI<MainHomeLandViewUI>();
         else views?.OpenUI<MainViewUI>();

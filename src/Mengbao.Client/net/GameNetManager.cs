@@ -29,6 +29,7 @@ public class GameNetManager : SceneSingleton<GameNetManager>
     private bool socketsSubscribed;
     private long loginListener;
     private long logoutListener;
+    private long joinedListener;
 
     // One reply subscription per battle connection, from its connect to its next shut-down. The epoch
     // tells a shut-down during a connect (one failed address of several) from the loss of the connection
@@ -56,6 +57,9 @@ public class GameNetManager : SceneSingleton<GameNetManager>
 
     public AbstractPingPong ResponderPing { get; private set; } = null!;
 
+    /// <summary>The waits between reconnects of a lost hall; a hall join that holds starts it again.</summary>
+    public ReconnectBackoff HallBackoff { get; private set; } = null!;
+
     /// <summary>Subscribes to the connections and to the login and logout events; called once at start-up.</summary>
     public void Init()
     {
@@ -79,8 +83,14 @@ public class GameNetManager : SceneSingleton<GameNetManager>
         var bus = EventManager.Instance;
         bus.Remove(loginListener);
         bus.Remove(logoutListener);
+        bus.Remove(joinedListener);
         loginListener = bus.Register(EventDef.HttpLogin, OnLogin, "");
         logoutListener = bus.Register(EventDef.HttpLogout, OnLogout, "");
+        joinedListener = bus.Register(EventDef.HallResJoin, _ =>
+        {
+            HallBackoff.Joined();
+            return false;
+        }, "");
     }
 
     /// <summary>Connects the hall to <see cref="ServerHost"/>:<see cref="ServerPort"/> (synchronous, bounded).</summary>
@@ -156,6 +166,7 @@ public class GameNetManager : SceneSingleton<GameNetManager>
         // The dispatcher of this manager's own scene, found here on the main thread: a shut-down noticed
         // later on a socket thread queues onto it, never onto whichever dispatcher is placed by then.
         loom = Loom.Instance;
+        HallBackoff = new ReconnectBackoff(World!.Clock, World.Random);
         HallPing = Attach<HallPingPong>();
         RoomPing = Attach<RoomPingPong>();
         ResponderPing = Attach<ResponderPingPong>();
@@ -189,18 +200,36 @@ public class GameNetManager : SceneSingleton<GameNetManager>
     }
 
     // The reply handlers run in the dispatcher's drain; the event is raised in the next frame's drain.
-    private void OnHallResponse(HallProto.ResMessage res) =>
-        QueueOnMainThread(() =>
-        {
-            if (res.Proto == (int)HallProto.ProtoEnum.ResJoin) HallLost = false;
-            EventManager.Instance.Send(((HallProto.ProtoEnum)res.Proto).Event(), res);
-        });
+    // A kind outside the connection's own protocol would land on another layer's event (a kind of -99 on
+    // the hall is the HTTP logout), so it is logged and dropped.
+    private void OnHallResponse(HallProto.ResMessage res)
+    {
+        if (IsOwnKind<HallProto.ProtoEnum>(SocketName.Hall, res.Proto))
+            QueueOnMainThread(() =>
+            {
+                if (res.Proto == (int)HallProto.ProtoEnum.ResJoin) HallLost = false;
+                EventManager.Instance.Send(((HallProto.ProtoEnum)res.Proto).Event(), res);
+            });
+    }
 
-    private void OnRoomResponse(RoomProto.ResMessage res) =>
-        QueueOnMainThread(() => EventManager.Instance.Send(((RoomProto.ProtoEnum)res.Proto).Event(), res));
+    private void OnRoomResponse(RoomProto.ResMessage res)
+    {
+        if (IsOwnKind<RoomProto.ProtoEnum>(SocketName.Room, res.Proto))
+            QueueOnMainThread(() => EventManager.Instance.Send(((RoomProto.ProtoEnum)res.Proto).Event(), res));
+    }
 
-    private void OnResponderResponse(ResponderProto.ResMessage res) =>
-        QueueOnMainThread(() => EventManager.Instance.Send(((ResponderProto.ProtoEnum)res.Proto).Event(), res));
+    private void OnResponderResponse(ResponderProto.ResMessage res)
+    {
+        if (IsOwnKind<ResponderProto.ProtoEnum>(SocketName.Responder, res.Proto))
+            QueueOnMainThread(() => EventManager.Instance.Send(((ResponderProto.ProtoEnum)res.Proto).Event(), res));
+    }
+
+    private bool IsOwnKind<TKind>(SocketName socket, int kind) where TKind : struct, Enum
+    {
+        if (Enum.IsDefined(typeof(TKind), kind)) return true;
+        Log.Warning("{0} {1} sent kind {2}, which is not one of its own; dropped", logHead, socket, kind);
+        return false;
+    }
 
     private void OnHallShutDown()
     {

@@ -3,6 +3,7 @@ using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using Mengbao.Client.Core;
+using Mengbao.Protocol.Wire;
 using ProtoBuf;
 
 namespace Mengbao.Client.Net;
@@ -251,7 +252,7 @@ public class SocketHandler<Request, Response>
         try
         {
             ReadExactly(own, body, length);
-            return Serializer.Deserialize<Response>(new ReadOnlyMemory<byte>(body, 0, length));
+            return WireDecoder.Decode<Response>(new ReadOnlyMemory<byte>(body, 0, length));
         }
         finally
         {

@@ -8,6 +8,7 @@ namespace Mengbao.Client.Platform;
 /// (0600 in a 0700 folder). The protected form is <see cref="Prefix"/> + base64(nonce, tag, cipher text);
 /// a changed byte fails the tag check. A missing key is created on the first <see cref="Protect"/>; a key
 /// file of the wrong size is replaced then (whatever it protected is lost, which means "log in again").
+/// A key file that exists but cannot be read just now is never replaced: the read error goes to the caller.
 /// </summary>
 public sealed class AesGcmCredentialStore : ICredentialStore
 {
@@ -71,6 +72,7 @@ public sealed class AesGcmCredentialStore : ICredentialStore
         return true;
     }
 
+    /// <summary>The key; null when there is none (or it has the wrong size). A key that exists but cannot be read just now throws.</summary>
     private byte[]? ReadKey()
     {
         try
@@ -78,7 +80,7 @@ public sealed class AesGcmCredentialStore : ICredentialStore
             var key = File.ReadAllBytes(keyPath);
             return key.Length == KeySize ? key : null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return null;
         }

@@ -15,7 +15,8 @@ public interface ICredentialStore
 
     /// <summary>
     /// The secret behind <paramref name="protectedText"/>; false when the text is not this store's form,
-    /// was altered, or the key that protected it is gone.
+    /// was altered, or the key that protected it is gone. Throws <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> when the key exists but cannot be read just now.
     /// </summary>
     bool TryUnprotect(string protectedText, out string secret);
 }

@@ -19,10 +19,6 @@ namespace Mengbao.Client.Session;
 /// </summary>
 public class LocalManager : SceneSingleton<LocalManager>
 {
-    // ChooseOrigin.Invite and ChooseOrigin.Responder, the first argument of pet selection and of the friends screen.
-    private const int ChooseOriginInvite = 0;
-    private const int ChooseOriginResponder = 1;
-
     private readonly string logHead = LogHeader.Yellow.Format("LocalManager");
     private ICredentialStore? credentialStore;
     private TokenFile? tokenFile;
@@ -340,7 +336,7 @@ public class LocalManager : SceneSingleton<LocalManager>
             // Accepting into a screen that cannot be made declines instead, so neither player is left waiting.
             if (okay && Views.CanOpen<MainChooseBabyViewUI>())
             {
-                Views.SwitchTo<MainChooseBabyViewUI>(ChooseOriginInvite, inviter, fight.InviteKey, room);
+                Views.SwitchTo<MainChooseBabyViewUI>(ChooseOrigin.Invite, inviter, fight.InviteKey, room);
                 return;
             }
             if (okay) Views.ShowSingleText(UI.ModalDefs.NotReady);
@@ -364,7 +360,7 @@ public class LocalManager : SceneSingleton<LocalManager>
             if (okay && Views.CanOpen<MainSearchViewUI>())
             {
                 Net?.SendReq(HallProto.ProtoEnum.ReqAgreeTeamResponder, inviter);
-                Views.SwitchTo<MainSearchViewUI>(ChooseOriginResponder, inviter);
+                Views.SwitchTo<MainSearchViewUI>(ChooseOrigin.Responder, inviter);
                 return;
             }
             if (okay) Views.ShowSingleText(UI.ModalDefs.NotReady);

@@ -7,8 +7,9 @@ namespace Mengbao.Client.Session;
 /// The token file: the protected token, the parent flag and the sound flag joined by "-", no line end.
 /// Flags are written "True"/"False" and read ignoring case; a missing or unreadable flag reads false.
 /// A token in the unprotected form of earlier versions is still read (the next save protects it); a
-/// protected token that does not decrypt, or a file that cannot be read, counts as "no token" and the
-/// file is deleted. Writes go through a temporary file, so a crash never leaves half a file. Main thread only.
+/// protected token that does not decrypt counts as "no token" and the file is deleted. A file (or key)
+/// that cannot be read just now also means "no token" for this run, but the file stays for the next
+/// start. Writes go through a temporary file, so a crash never leaves half a file. Main thread only.
 /// </summary>
 public sealed class TokenFile
 {
@@ -32,7 +33,7 @@ public sealed class TokenFile
 
     public bool Exists => File.Exists(FilePath);
 
-    /// <summary>The stored login, or null when there is no file.</summary>
+    /// <summary>The stored login, or null when there is no file or it cannot be read just now.</summary>
     public StoredLogin? Read()
     {
         if (!File.Exists(FilePath)) return null;
@@ -43,15 +44,25 @@ public sealed class TokenFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("{0} Token file unreadable, login needed: {1}", logHead, e.Message);
-            Delete();
-            return new StoredLogin("", false, false);
+            Log.Warning("{0} Token file cannot be read now, login needed; it is kept: {1}", logHead, e.Message);
+            return null;
         }
 
         var parts = text.Split(Separator);
         var login = new StoredLogin(parts[0], Flag(parts, 1), Flag(parts, 2));
         if (!store.IsProtected(parts[0])) return login;
-        if (store.TryUnprotect(parts[0], out var token)) return login with { Token = token };
+        bool decrypted;
+        string token;
+        try
+        {
+            decrypted = store.TryUnprotect(parts[0], out token);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("{0} Token key cannot be read now, login needed; the token file is kept: {1}", logHead, e.Message);
+            return null;
+        }
+        if (decrypted) return login with { Token = token };
 
         Log.Warning("{0} Token file does not decrypt, login needed", logHead);
         Delete();

@@ -1,3 +1,4 @@
+using Mengbao.Engine.Rendering;
 using Mengbao.Engine.Input;
 using Mengbao.Engine.Platform;
 using Mengbao.Engine.Runtime;
@@ -14,9 +15,9 @@ public sealed class HeadlessHost
     /// <summary>One frame at 60 frames a second.</summary>
     public const float DefaultFrame = 1f / 60f;
 
-    public HeadlessHost(AppServices? services = null, int randomSeed = 0, int windowWidth = 1334, int windowHeight = 750)
+    public HeadlessHost(AppServices? services = null, int randomSeed = 0, int windowWidth = 1334, int windowHeight = 750, ITextureFactory? textures = null)
     {
-        Host = new EngineHost(services ?? AppServices.CreateForTests(), new HeadlessTextureFactory(), randomSeed);
+        Host = new EngineHost(services ?? AppServices.CreateForTests(), textures ?? new HeadlessTextureFactory(), randomSeed);
         Input = new FrameInput { WindowWidth = windowWidth, WindowHeight = windowHeight };
     }
 

@@ -1,12 +1,14 @@
 using System.Buffers.Binary;
+using Mengbao.Protocol.Wire;
 using ProtoBuf;
 
 namespace Mengbao.Server.Hall;
 
 /// <summary>
 /// The socket frame: a 4-byte little-endian signed length, then that many bytes of one
-/// Protocol Buffers message. A negative or oversized length, or a stream that ends inside a
-/// frame, is a broken peer and ends that connection.
+/// Protocol Buffers message. A negative or oversized length, a stream that ends inside a frame,
+/// or a body that does not decode is a broken peer and ends that connection. Every socket server
+/// reads and decodes through here, so no body costs more memory than a small multiple of its length.
 /// </summary>
 public static class FrameCodec
 {
@@ -46,5 +48,6 @@ public static class FrameCodec
         return body;
     }
 
-    public static T Decode<T>(byte[] body) => Serializer.Deserialize<T>(new ReadOnlyMemory<byte>(body));
+    /// <summary>The message in one frame body; a body that does not decode, or lies about a length inside it, throws <see cref="InvalidDataException"/>.</summary>
+    public static T Decode<T>(byte[] body) => WireDecoder.Decode<T>(body);
 }

@@ -17,8 +17,10 @@ namespace Mengbao.Server.Hall;
 /// (<see cref="CaptureRequests"/>), invite friends to battles (<see cref="InviteRequests"/>), and,
 /// as peers may, use match-making (<see cref="MatchRequests"/>) and open rooms
 /// (<see cref="RoomListRequests"/>); the responder lobby and its teams are <see cref="ResponderRequests"/>.
-/// One task per connection; a connection that breaks the frame or stays silent longer than
-/// the idle time is closed, and nothing a client sends can stop the server.
+/// One task per connection; a connection that breaks the frame, stays silent longer than the
+/// idle time or has not joined within the join time is closed, and nothing a client sends can
+/// stop the server. Presence follows the connections: a player is online while their joined
+/// connection is open.
 /// </summary>
 public sealed class HallServer : IAsyncDisposable
 {
@@ -29,6 +31,7 @@ public sealed class HallServer : IAsyncDisposable
     private readonly ServerUrls urls;
     private readonly TimeProvider clock;
     private readonly TimeSpan idleTimeout;
+    private readonly TimeSpan joinTimeout;
     private readonly ILogger logger;
     private readonly CaptureRequests captures;
     private readonly InviteRequests invites;
@@ -39,9 +42,10 @@ public sealed class HallServer : IAsyncDisposable
     private readonly CancellationTokenSource stopping = new();
     private Task? acceptLoop;
 
-    internal HallServer(int port, ServerStore store, GameContent content, PresenceRegistry presence, ServerUrls urls, TimeProvider clock, TimeSpan idleTimeout, ILogger logger, CaptureRequests captures, InviteRequests invites, MatchRequests matches, RoomListRequests roomLists, ResponderRequests responders)
+    internal HallServer(IPEndPoint endpoint, ServerStore store, GameContent content, PresenceRegistry presence, ServerUrls urls, TimeProvider clock, TimeSpan idleTimeout, TimeSpan joinTimeout, ILogger logger, CaptureRequests captures, InviteRequests invites, MatchRequests matches, RoomListRequests roomLists, ResponderRequests responders)
     {
-        listener = new TcpListener(IPAddress.Loopback, port);
+        listener = new TcpListener(endpoint);
+        this.joinTimeout = joinTimeout;
         this.store = store;
         texts = content.Texts;
         this.presence = presence;
@@ -67,6 +71,9 @@ public sealed class HallServer : IAsyncDisposable
         acceptLoop = AcceptLoop();
     }
 
+    /// <summary>Accepted connections not yet closed and forgotten.</summary>
+    public int ConnectionCount => sessions.Count;
+
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     private async Task AcceptLoop()
@@ -87,21 +94,49 @@ public sealed class HallServer : IAsyncDisposable
                 logger.LogWarning(failure, "Hall accept failed");
                 continue;
             }
-            var session = new HallSession(client, clock);
-            var served = Task.Run(() => Serve(session));
-            sessions[session] = served;
-            _ = served.ContinueWith(_ => sessions.TryRemove(session, out Task? _), TaskScheduler.Default);
+            HallSession session;
+            try
+            {
+                session = new HallSession(client, clock);
+            }
+            catch (Exception failure) when (failure is InvalidOperationException or IOException or SocketException or ObjectDisposedException)
+            {
+                // The peer was gone before its connection could be set up.
+                logger.LogDebug(failure, "Hall connection ended before it started");
+                client.Dispose();
+                continue;
+            }
+            // Registered before it runs, removed by its own end: each connection is forgotten exactly once.
+            var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            sessions[session] = Task.Run(async () =>
+            {
+                await started.Task;
+                await Serve(session);
+            });
+            started.SetResult();
         }
     }
 
     private async Task Serve(HallSession session)
     {
+        // A connection has a few seconds to join; until it has, it gets no answer but to its join.
+        var joinBy = Environment.TickCount64 + (long)joinTimeout.TotalMilliseconds;
         try
         {
             using var linked = CancellationTokenSource.CreateLinkedTokenSource(session.Closing, stopping.Token);
             while (true)
             {
-                linked.CancelAfter(idleTimeout);
+                var wait = idleTimeout;
+                if (!session.HasJoined)
+                {
+                    var left = TimeSpan.FromMilliseconds(joinBy - Environment.TickCount64);
+                    if (left <= TimeSpan.Zero)
+                    {
+                        break;
+                    }
+                    wait = left < wait ? left : wait;
+                }
+                linked.CancelAfter(wait);
                 var body = await FrameCodec.ReadAsync(session.Stream, linked.Token);
                 if (body is null)
                 {
@@ -112,13 +147,20 @@ public sealed class HallServer : IAsyncDisposable
         }
         catch (Exception failure) when (failure is not OutOfMemoryException)
         {
-            // A vanished peer, a broken frame, undecodable bytes or silence: only this connection ends.
+            // A vanished peer, a broken frame, undecodable bytes, silence or no join in time: only this connection ends.
             logger.LogDebug(failure, "Hall connection ended");
         }
         finally
         {
-            await Leave(session);
-            session.Dispose();
+            try
+            {
+                await Leave(session);
+            }
+            finally
+            {
+                session.Dispose();
+                sessions.TryRemove(session, out _);
+            }
         }
     }
 
@@ -129,8 +171,10 @@ public sealed class HallServer : IAsyncDisposable
             case ProtoEnum.ReqJoin:
                 await Join(session, request.ReqJoin?.Token);
                 return;
-            case ProtoEnum.ReqHeartBeat:
+            case ProtoEnum.ReqHeartBeat when session.HasJoined:
                 await session.Send(HallMessages.HeartBeat(request.ReqHeartBeat?.Id ?? 0, request.ReqHeartBeat?.Time ?? 0));
+                return;
+            case ProtoEnum.ReqHeartBeat:
                 return;
         }
         if (session.Player is not { } player)
@@ -199,6 +243,7 @@ public sealed class HallServer : IAsyncDisposable
             await Leave(session);
             session.Player = player;
             session.IsParentView = true;
+            session.HasJoined = true;
             await session.Send(HallMessages.Joined(Now));
             return;
         }
@@ -212,6 +257,7 @@ public sealed class HallServer : IAsyncDisposable
         await Leave(session);
         session.Player = player;
         session.IsParentView = false;
+        session.HasJoined = true;
         var previous = presence.Enter(player.Id, session);
         await session.Send(HallMessages.Joined(Now));
         if (previous is not null && previous != session)

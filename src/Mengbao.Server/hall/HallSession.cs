@@ -18,6 +18,8 @@ public sealed class HallSession : IDisposable
     private readonly SemaphoreSlim writeGate = new(1, 1);
     private readonly CancellationTokenSource closing = new();
     private readonly TimeProvider clock;
+    private int closed;
+    private int disposed;
 
     internal HallSession(TcpClient client, TimeProvider clock)
     {
@@ -32,6 +34,9 @@ public sealed class HallSession : IDisposable
 
     /// <summary>Joined with a parent's token: present in the hall but not counted as the child being online.</summary>
     public bool IsParentView { get; internal set; }
+
+    /// <summary>True once a join (a player's or a parent's) has succeeded on this connection.</summary>
+    public bool HasJoined { get; internal set; }
 
     internal CancellationToken Closing => closing.Token;
 
@@ -62,24 +67,33 @@ public sealed class HallSession : IDisposable
         }
     }
 
+    /// <summary>Ends the connection; any thread, any number of times, only the first call acts.</summary>
     public void Close()
     {
+        if (Interlocked.Exchange(ref closed, 1) != 0)
+        {
+            return;
+        }
+        client.Close();
         try
         {
             closing.Cancel();
         }
         catch (ObjectDisposedException)
         {
-            return;
+            // The connection's own task ended meanwhile and disposed it.
         }
-        client.Close();
     }
 
+    /// <summary>Called once by the connection's own task when it ends.</summary>
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref disposed, 1) != 0)
+        {
+            return;
+        }
         Close();
         closing.Dispose();
-        writeGate.Dispose();
         client.Dispose();
     }
 }

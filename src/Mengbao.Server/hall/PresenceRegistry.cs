@@ -22,6 +22,9 @@ public sealed class PresenceRegistry(Func<int, bool>? inGame = null)
     /// <summary>The friend record's "online" value: 1 offline, 2 online, 3 in a game.</summary>
     public int OnlineValue(Account account) => (int)StatusOf(account) + 1;
 
+    /// <summary>Players with a live hall session.</summary>
+    public int OnlineCount => sessions.Count;
+
     public HallSession? Find(int userId) => sessions.GetValueOrDefault(userId);
 
     /// <summary>Makes <paramref name="session"/> the player's session; returns the one it replaces.</summary>

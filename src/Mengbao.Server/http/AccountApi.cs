@@ -38,10 +38,10 @@ internal sealed class AccountApi(ApiServices services)
         var result = request.type switch
         {
             "visitor" => Accounts.Login(AccountKind.Visitor, Required(request.deviceId, ApiTexts.DeviceIdMissing)),
-            "wx" => Accounts.Login(AccountKind.WeChat, Required(request.openId, ApiTexts.OpenIdMissing)),
-            "qq" => Accounts.Login(AccountKind.Qq, Required(request.openId, ApiTexts.OpenIdMissing)),
-            "apple" => Accounts.Login(AccountKind.Apple, Required(request.openId, ApiTexts.OpenIdMissing)),
-            "parent" => Accounts.LoginParent(Required(request.openId, ApiTexts.OpenIdMissing))
+            "wx" => Accounts.Login(AccountKind.WeChat, Trusted(request.openId)),
+            "qq" => Accounts.Login(AccountKind.Qq, Trusted(request.openId)),
+            "apple" => Accounts.Login(AccountKind.Apple, Trusted(request.openId)),
+            "parent" => Accounts.LoginParent(Trusted(request.openId))
                 ?? throw new ApiException(ResponseCode.PARENT_LOGIN_NOT_BIND, ApiTexts.ParentNotBound),
             _ => throw new ApiException(ResponseCode.PARAMETER_ERROR, ApiTexts.UnknownLoginType),
         };
@@ -62,6 +62,20 @@ internal sealed class AccountApi(ApiServices services)
                 parent = result.IsParent,
             },
         });
+    }
+
+    /// <summary>
+    /// The account id of a WeChat, QQ or Apple login. Nothing here checks its access token with the
+    /// platform, so such a login is a test authorization: taken on trust on a loopback server or in test
+    /// mode, refused anywhere else.
+    /// </summary>
+    private string Trusted(string? openId)
+    {
+        if (!services.TestAuthorizations)
+        {
+            throw new ApiException(ResponseCode.LOGIN_FAILED, ApiTexts.SocialLoginUnavailable);
+        }
+        return Required(openId, ApiTexts.OpenIdMissing);
     }
 
     private static string Required(string? value, string message)
@@ -117,7 +131,7 @@ internal sealed class AccountApi(ApiServices services)
     {
         var image = AvatarImage.Decode(call.Read<UploadAvatarRequest>().avatar);
         Directory.CreateDirectory(services.AvatarDirectory);
-        var file = $"{call.Account.Id.ToString(CultureInfo.InvariantCulture)}-{TokenHasher.NewToken()[..12]}{image.Extension}";
+        var file = $"{call.Account.Id.ToString(CultureInfo.InvariantCulture)}-{TokenHasher.NewToken()[..12]}{AvatarImage.Extension}";
         File.WriteAllBytes(Path.Combine(services.AvatarDirectory, file), image.Bytes);
         var old = Accounts.ReplaceAvatar(call.Account.Id, file);
         if (old is not null)

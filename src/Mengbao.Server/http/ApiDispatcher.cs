@@ -13,6 +13,9 @@ namespace Mengbao.Server.Http;
 /// </summary>
 internal sealed class ApiDispatcher(ApiTable table, ApiServices services, ILogger logger)
 {
+    /// <summary>The largest request body read.</summary>
+    public const int MaxBodyBytes = 8 * 1024 * 1024;
+
     private const string ServerFault = "服务器开小差了，请稍后再试";
 
     /// <summary>Login itself, and the version check the login screen makes before logging in.</summary>
@@ -41,7 +44,7 @@ internal sealed class ApiDispatcher(ApiTable table, ApiServices services, ILogge
 
     private async Task<AbstractResponse> Answer(HttpContext context, ApiType type)
     {
-        var body = await ReadBody(context);
+        var body = await ReadBody(context, type);
         Store.Session? session = null;
         string? token = null;
         if (!IsOpen(type))
@@ -57,17 +60,42 @@ internal sealed class ApiDispatcher(ApiTable table, ApiServices services, ILogge
         return table.Handlers[type](new ApiCall(type, body, session, token));
     }
 
-    private static async Task<JsonElement> ReadBody(HttpContext context)
+    /// <summary>
+    /// The body as JSON. A body over <see cref="MaxBodyBytes"/> is read to its end without being kept
+    /// (up to the server's hard limit), so the caller reads a clear "too big" reply instead of a broken pipe.
+    /// </summary>
+    private static async Task<JsonElement> ReadBody(HttpContext context, ApiType type)
     {
         using var buffer = new MemoryStream();
-        await context.Request.Body.CopyToAsync(buffer, context.RequestAborted);
+        var chunk = new byte[16 * 1024];
+        var tooLarge = false;
+        try
+        {
+            int read;
+            while ((read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
+            {
+                tooLarge |= buffer.Length + read > MaxBodyBytes;
+                if (!tooLarge)
+                {
+                    buffer.Write(chunk, 0, read);
+                }
+            }
+        }
+        catch (BadHttpRequestException failure) when (failure.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            tooLarge = true;
+        }
+        if (tooLarge)
+        {
+            throw type == ApiType.UploadAvatar ? AvatarImage.TooLarge() : new ApiException(ResponseCode.PARAMETER_ERROR, ApiTexts.BadRequest);
+        }
         if (buffer.Length == 0)
         {
             return default;
         }
         try
         {
-            using var document = JsonDocument.Parse(buffer.ToArray());
+            using var document = JsonDocument.Parse(buffer.GetBuffer().AsMemory(0, (int)buffer.Length));
             return document.RootElement.Clone();
         }
         catch (JsonException)

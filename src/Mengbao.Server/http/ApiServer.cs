@@ -13,13 +13,16 @@ using Microsoft.Extensions.Logging;
 namespace Mengbao.Server.Http;
 
 /// <summary>
-/// The HTTP side of the server on Kestrel, loopback only: every operation of the route table
+/// The HTTP side of the server on Kestrel, on loopback unless told otherwise: every operation of the route table
 /// (POST), head images and pictures, the small web pages and, when a folder is given, the asset
 /// bundles as static files under /bundles.
 /// </summary>
 public sealed partial class ApiServer : IAsyncDisposable
 {
-    private const long MaxBodyBytes = 8 * 1024 * 1024;
+    // Bodies up to this size are read to their end and answered "too big" past ApiDispatcher.MaxBodyBytes,
+    // what lies past that limit being dropped as it arrives (so memory stays at the limit); only a larger
+    // one is cut off by Kestrel, which a sender that writes its whole body first sees as a broken pipe.
+    private const long HardBodyLimit = 1024L * 1024 * 1024;
 
     private readonly WebApplication app;
 
@@ -28,7 +31,7 @@ public sealed partial class ApiServer : IAsyncDisposable
     /// <summary>The bound port (the real one when 0 was asked for); known after start.</summary>
     public int Port { get; private set; }
 
-    public static ApiServer Create(int port, HttpRouteTable routes, ApiServices services, PictureMaker pictures, string? bundleDirectory, bool consoleLog)
+    public static ApiServer Create(IPEndPoint endpoint, HttpRouteTable routes, ApiServices services, PictureMaker pictures, string? bundleDirectory, bool consoleLog)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
@@ -39,8 +42,8 @@ public sealed partial class ApiServer : IAsyncDisposable
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
-            kestrel.Listen(IPAddress.Loopback, port);
-            kestrel.Limits.MaxRequestBodySize = MaxBodyBytes;
+            kestrel.Listen(endpoint);
+            kestrel.Limits.MaxRequestBodySize = HardBodyLimit;
             kestrel.AddServerHeader = false;
         });
         builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, EmbeddedHostLifetime>();

@@ -33,7 +33,9 @@ internal static class ApiTexts
     public const string AvatarMissing = "请先选择一张头像图片";
     public const string AvatarUnreadable = "头像图片无法识别，请换一张试试";
     public const string AvatarTooLarge = "头像图片太大了，请选择小于2MB的图片";
+    public const string AvatarTooManyPixels = "头像图片太大了，请选择不超过1024×1024像素的图片";
     public const string AvatarType = "头像只支持PNG或JPG图片";
     public const string AvatarSaved = "头像上传成功";
+    public const string SocialLoginUnavailable = "这个服务器暂不支持这种登录方式，请用游客登录";
     public const string LoggedOut = "已退出登录";
 }

@@ -1,5 +1,6 @@
 using HallProto;
 using Mengbao.Client.Core;
+using Mengbao.Client.Gameplay;
 using Mengbao.Client.Lobby;
 using Mengbao.Client.Net.Proto;
 using Mengbao.Client.Resources;
@@ -210,7 +211,7 @@ public sealed class HomeLandTests : IDisposable
     }
 
     [Fact]
-    public async Task Inviting_a_friend_before_the_battle_settings_exist_says_so_and_keeps_the_home_land()
+    public async Task Inviting_a_friend_opens_the_battle_settings_over_the_home_land()
     {
         await using var rig = await LobbyRig.StartAsync(withServer: false);
         var view = rig.Views.OpenUI<MainHomeLandViewUI>()!;
@@ -220,7 +221,7 @@ public sealed class HomeLandTests : IDisposable
         rig.Ui.Click(red.StatusButton!.GameObject);
 
         Assert.True(view.IsShown);
-        Assert.Equal(ModalDefs.NotReady, rig.Views.FindUI<SingleTextModal>()!.HintText!.Value);
+        Assert.True(rig.Views.FindUI<BattleOptionModal>()?.IsShown);
     }
 
     private static void Push(HallProto.ProtoEnum kind, ResMessage message)

@@ -131,7 +131,7 @@ public sealed class ProfileEditorTests : IDisposable
     }
 
     [Fact]
-    public async Task A_picked_picture_is_shown_sent_unchanged_and_served_back_at_the_players_avatar_address()
+    public async Task A_picked_picture_is_shown_sent_unchanged_and_served_back_as_the_servers_copy_at_the_players_avatar_address()
     {
         await using var rig = await LobbyRig.StartAsync();
         var bytes = File.ReadAllBytes(AvatarFile);
@@ -148,7 +148,10 @@ public sealed class ProfileEditorTests : IDisposable
         Assert.True(home.IsShown);
         var avatar = rig.Last<GetPlayerInfoResponse>(EventDef.HttpGetPlayerInfo)!.data!.avatar!;
         using var http = new HttpClient();
-        Assert.Equal(bytes, await http.GetByteArrayAsync(avatar));
+        // The server stores its own copy of every head: a PNG of 128 pixels a side.
+        var served = await http.GetByteArrayAsync(avatar);
+        Assert.True(Mengbao.Engine.Rendering.PictureHeader.TryReadSize(served, out var width, out var height));
+        Assert.Equal((128, 128), (width, height));
         Assert.Equal(avatar, home.PlayerHeadController!.ImageUrl);
     }
 

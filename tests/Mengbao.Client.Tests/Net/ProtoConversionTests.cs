@@ -21,7 +21,8 @@ public class ProtoConversionTests
         Assert.Equal((9, "小红", "a.png", 4, 2, 5, 2), (player.userId, player.nickname, player.avatar, player.rank, player.rankCount, player.rankTotalCount, player.mengbaoCount));
         Assert.Equal((0, "", "", 0), (unknown.userId, unknown.nickname, unknown.avatar, unknown.mengbaoCount));
         Assert.Null(player.grade);
-        Assert.Empty(player.mengbaoIds);
+        Assert.Equal([1, 3], player.mengbaoIds);
+        Assert.Empty(unknown.mengbaoIds);
     }
 
     [Fact]

@@ -156,9 +156,9 @@ public sealed class RaceLobbyTests
     public async Task A_teammate_waits_for_the_race_and_backing_out_leaves_the_team()
     {
         await using var rig = await RaceRig.StartAsync();
-        var waiting = rig.Lobby.Views.OpenUI<MainSearchViewUI>(MainSearchViewUI.OriginResponder, 88)!;
+        var waiting = rig.Lobby.Views.OpenUI<MainSearchViewUI>(ChooseOrigin.Responder, 88)!;
         Assert.True(rig.Lobby.Session.IsTeam);
-        Assert.Equal(MainSearchViewUI.TeamWaitingText, waiting.WaitingText!.Value);
+        Assert.Equal(MainSearchViewUI.TeamHintText, waiting.HintText!.Value);
 
         // Other hall answers leave the waiting screen as it is.
         RaceRig.Raise(EventDef.HallResMatchUser, new ResMessage());
@@ -172,7 +172,7 @@ public sealed class RaceLobbyTests
         Assert.Equal(("小红", RaceRig.OpponentId), (rig.Lobby.Session.RightPlayerData!.nickname, rig.Lobby.Session.RightPlayerData.userId));
 
         rig.Lobby.Views.CloseAll();
-        waiting = rig.Lobby.Views.OpenUI<MainSearchViewUI>(MainSearchViewUI.OriginResponder, 88)!;
+        waiting = rig.Lobby.Views.OpenUI<MainSearchViewUI>(ChooseOrigin.Responder, 88)!;
         rig.HallSent();
         rig.Lobby.Ui.Click(waiting.ExitButton!);
         // Out of the team, then back in the lobby, which asks for its rooms.

@@ -1,5 +1,6 @@
 using System.Net;
 using Mengbao.Client.Core;
+using Mengbao.Client.Http;
 using Mengbao.Client.Resources;
 using Mengbao.Client.Session;
 using Mengbao.Client.Tests.Core;
@@ -72,6 +73,76 @@ public class PictureAndHeadTests
         Assert.True(WaitFrames(rig, () => head.Icon.Sprite != old));
         Assert.Equal(64, head.Icon.Sprite!.Texture.Width);
         Assert.Equal(["/cdn/avatar.png"], server.Requests);
+    }
+
+    public static TheoryData<string, byte[], int> Pictures => new()
+    {
+        // 20000x20000 pixels would need 1.6 GB to decode; the header alone says so.
+        { "huge.png", Png(20000, 20000), 0 },
+        { "wide.png", Png(HttpHelper.MaxPictureSide + 1, 8), 0 },
+        { "not-a-picture.png", "GIF89a......"u8.ToArray(), 0 },
+        { "face.png", Png(64, 48), 64 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void A_picture_is_judged_by_its_header_and_decoded_off_the_main_thread(string name, byte[] file, int shownWidth)
+    {
+        using var log = new LogCapture();
+        using var folder = new TestBundles().Listed(name, file);
+        using var server = new FolderHttpServer(folder.Folder);
+        var textures = new RecordingTextures();
+        var rig = new ResourceRig(textures: textures);
+        var mainThread = Environment.CurrentManagedThreadId;
+        Sprite? shown = null;
+        var inFlightWhenShown = 0;
+
+        Task? download = null;
+        RunInFrame(rig, () => download = HttpHelper.GetSprite(server.BaseUrl + "/" + name, sprite =>
+        {
+            shown = sprite;
+            inFlightWhenShown = HttpHelper.DownloadsInFlight;
+        }));
+        rig.Run(download!);
+
+        if (shownWidth == 0)
+        {
+            Assert.Null(shown);
+            Assert.Empty(textures.Decoded);
+            Assert.Contains(log.Lines, line => line.Contains(name, StringComparison.Ordinal) && line.Contains("WARN", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.Equal(shownWidth, shown!.Texture.Width);
+            Assert.NotEqual(mainThread, Assert.Single(textures.Decoded));
+            Assert.Equal(mainThread, Assert.Single(textures.Created));
+            // Scripts wait for idle before a screenshot: a picture still decoding counts as in flight.
+            Assert.True(inFlightWhenShown > 0, "the picture was no longer counted while it was decoded");
+        }
+    }
+
+    /// <summary>Headless textures, with the threads that decoded pictures and made textures of them.</summary>
+    private sealed class RecordingTextures : ITextureFactory
+    {
+        private readonly HeadlessTextureFactory inner = new();
+
+        public System.Collections.Concurrent.ConcurrentQueue<int> Decoded { get; } = new();
+
+        public List<int> Created { get; } = [];
+
+        public Texture Create(ReadOnlySpan<byte> encoded, string name) => throw new InvalidOperationException("decoded on the calling thread");
+
+        public DecodedPicture Decode(ReadOnlySpan<byte> encoded, string name)
+        {
+            Decoded.Enqueue(Environment.CurrentManagedThreadId);
+            return inner.Decode(encoded, name);
+        }
+
+        public Texture Create(DecodedPicture picture)
+        {
+            Created.Add(Environment.CurrentManagedThreadId);
+            return inner.Create(picture);
+        }
     }
 
     [Fact]

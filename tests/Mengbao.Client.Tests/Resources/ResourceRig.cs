@@ -9,9 +9,9 @@ namespace Mengbao.Client.Tests.Resources;
 /// <summary>A headless engine whose first scene holds a resource manager, with the world as the singletons' scene.</summary>
 internal sealed class ResourceRig
 {
-    public ResourceRig(AppServices? services = null)
+    public ResourceRig(AppServices? services = null, Engine.Rendering.ITextureFactory? textures = null)
     {
-        Host = new HeadlessHost(services);
+        Host = new HeadlessHost(services, textures: textures);
         SceneSingletons.Use(Host.World);
         Services = Host.World.CreateRoot("Services");
         Resources = Services.AddComponent<ResourceManager>();

@@ -57,6 +57,38 @@ public class ErrorHandleManagerTests
     }
 
     [Theory]
+    [InlineData(1001)]
+    [InlineData(1002)]
+    public void A_token_error_in_the_main_scene_closes_the_hall_as_a_logout_does(int code)
+    {
+        using var client = new ClientFixture();
+        using var server = new FakeSocketServer();
+        client.Net.ServerPort = server.Port;
+        client.Login("tQ7x");
+        server.Accept();
+        client.Net.SendHallJoin();
+        Assert.Equal("tQ7x", server.Read<HallProto.ReqMessage>().ReqJoin!.Token);
+        var pushes = client.Watch(Mengbao.Client.Core.EventDef.HallNotifyFriendOnline);
+
+        ErrorHandleManager.Instance.HandleError((ResponseCode)code, "登录过期");
+        client.Host.StepFrames(3);
+
+        // The server sees the connection end, and a push sent after the error reaches nobody.
+        Assert.Throws<EndOfStreamException>(() => server.Read<HallProto.ReqMessage>());
+        try
+        {
+            server.Send(new HallProto.ResMessage { Proto = (int)HallProto.ProtoEnum.NotifyFriendOnline, NotifyFriendOnline = new HallProto.NotifyFriendOnline { UserId = 3 } });
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            // Already reset by the client.
+        }
+        client.Host.StepFrames(10);
+        Assert.Empty(pushes);
+        Assert.Equal(1, client.LoginRequests);
+    }
+
+    [Theory]
     [InlineData(Main)]
     [InlineData(LoginScene)]
     public void Okay_on_the_version_prompt_opens_the_download_page_and_the_client_keeps_running(string scene)

@@ -1,5 +1,6 @@
 using HallProto;
 using Mengbao.Client.Core;
+using Mengbao.Client.Gameplay;
 using Mengbao.Client.Session;
 using Mengbao.Client.Tests.Connections;
 
@@ -71,7 +72,7 @@ public sealed class InvitationTests : IDisposable
 
         client.Views.Answer(okay: true);
         Assert.Equal(["invitation:小鸭邀请出征", "switch:MainChooseBabyViewUI"], client.Views.Calls);
-        Assert.Equal([0, 77, "key-1", room], client.Views.Opened[0].Args);
+        Assert.Equal([ChooseOrigin.Invite, 77, "key-1", room], client.Views.Opened[0].Args);
         Assert.True(client.Session.IsTeam);
         Assert.Empty(server.ReadAvailable<ReqMessage>());
     }
@@ -113,7 +114,7 @@ public sealed class InvitationTests : IDisposable
         {
             Assert.Equal(88, answer.ReqAgreeTeamResponder!.UserId);
             Assert.Equal(["confirm2:海狮邀请组队", "switch:MainSearchViewUI"], client.Views.Calls);
-            Assert.Equal([1, 88], client.Views.Opened[0].Args);
+            Assert.Equal([ChooseOrigin.Responder, 88], client.Views.Opened[0].Args);
             Assert.True(client.Session.IsTeam);
         }
         else

@@ -121,6 +121,33 @@ public class TokenFileTests
         Directory.Delete(dir, true);
     }
 
+    [Theory]
+    [InlineData("token file")]
+    [InlineData("key file")]
+    public void A_passing_read_error_keeps_the_file_for_the_next_start(string locked)
+    {
+        var dir = NewDataDirectory();
+        using (var first = new ClientFixture(dir))
+        {
+            first.Login("goodtoken");
+        }
+        var path = Path.Combine(dir, TokenFile.FolderName, TokenFile.FileName);
+        var text = File.ReadAllText(path);
+
+        // Another process holding the file open without sharing: reading it fails for now.
+        var lockedPath = locked == "token file" ? path : Path.Combine(dir, "config", PlatformCredentialStore.KeyFileName);
+        using (new FileStream(lockedPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            using var second = new ClientFixture(dir);
+            Assert.Equal("", second.Session.AccessToken);
+        }
+        Assert.Equal(text, File.ReadAllText(path));
+
+        using var third = new ClientFixture(dir);
+        Assert.Equal("goodtoken", third.Session.AccessToken);
+        Directory.Delete(dir, true);
+    }
+
     [Fact]
     public void Clearing_deletes_the_file_and_an_empty_token_is_never_written()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mengbao.Client.Platform;
+using Mengbao.Client.Session;
 using Mengbao.Client.Tests.Core;
 using Mengbao.Client.UI;
 using Mengbao.Client.UI.Modals;
@@ -353,6 +354,12 @@ public sealed class ModalTests : IDisposable
     public void The_preview_opens_every_modal_with_its_sample(string view)
     {
         var rig = new UiRig();
+        // The preview scene holds a session store, which the battle settings read their last values from.
+        var session = new GameObject("Session");
+        session.SetActive(false);
+        rig.World.AddRoot(session);
+        session.AddComponent<LocalManager>().CredentialStore = new AesGcmCredentialStore(Path.Combine(rig.Host.Services.DataDirectory, "key"));
+        session.SetActive(true);
         var shown = ModalPreview.Show(rig.Views, view);
         Assert.NotNull(shown);
         Assert.Equal(view, shown!.GetType().Name);

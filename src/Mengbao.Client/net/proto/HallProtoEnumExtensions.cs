@@ -18,6 +18,7 @@ public static class HallProtoEnumExtensions
         rankCount = res.RankCount,
         rankTotalCount = res.RankTotalCount,
         userId = res.UserId,
+        mengbaoIds = [.. res.MengbaoIds ?? []],
         mengbaoCount = res.MengbaoIds?.Length ?? 0,
     };
 

@@ -1,4 +1,6 @@
 using Mengbao.Client.Core;
+using Mengbao.Client.Gameplay;
+using Mengbao.Client.Lobby;
 using Mengbao.Client.Resources;
 using Mengbao.Client.Resources.Pools;
 using Mengbao.Client.Session;
@@ -25,7 +27,7 @@ public static class ModalPreview
     [
         nameof(CommonModal), nameof(SingleTextModal), nameof(SingleTextCenterModal), nameof(InputModal),
         nameof(HintTextModal), nameof(HintImageModal), nameof(CopyModal), nameof(GameRuleModal),
-        nameof(VideoModal), nameof(InviteConfirmModal), nameof(ChooseGradeModal),
+        nameof(VideoModal), nameof(InviteConfirmModal), nameof(ChooseGradeModal), nameof(BattleOptionModal),
     ];
 
     /// <summary>The suffix of a preview that shows the modal with the longest text it gets in play (<c>CommonModal.Longest</c>).</summary>
@@ -150,11 +152,14 @@ public static class ModalPreview
             case nameof(VideoModal):
                 return views.OpenUI<VideoModal>("https://example.org/video/intro.mp4");
             case nameof(InviteConfirmModal):
-                return views.OpenUI<InviteConfirmModal>(null, "小明邀请你一起对战")?.Show("和小明比一比，看谁答得又快又对！",
+                return views.OpenUI<InviteConfirmModal>(SampleInvitation, "小明邀请出征")?.Show("",
                     ButtonStyle.OkayCancel, CloseType.Manually, PositionType.Center, null, InfoType.Success);
             case nameof(ChooseGradeModal):
                 return views.OpenUI<ChooseGradeModal>(3)?.Show("", ButtonStyle.OkayCancel, CloseType.Manually,
                     PositionType.Center, null, InfoType.Success);
+            case nameof(BattleOptionModal):
+                return views.OpenUI<BattleOptionModal>(true)?.Show(FriendItemController.InviteTitle, ButtonStyle.OkayCancel,
+                    CloseType.Manually, PositionType.Center, null, InfoType.Success);
             default:
                 return BattlePreview.Show(views, view);
         }
@@ -172,6 +177,17 @@ public static class ModalPreview
             _ => views.OpenUI<GameRuleModal>()?.Show(text, ButtonStyle.Okay, CloseType.Manually, PositionType.Center, null, InfoType.Success),
         };
     }
+
+    private static readonly HallProto.RoomInfo SampleInvitation = new()
+    {
+        Nickname = "小明", Avatar = "", Rank = 3, RankCount = 2, RankTotalCount = 5, Round = 8, AnswerSeconds = 40, FreeAnswerCount = 3,
+        ResultType = 2, HasVoice = false,
+        Courses =
+        {
+            new HallProto.Course { CourseId = 1, MengbaoId = 1, GradeName = "一年级", BookName = "数学口算", VersionName = "萌宝版" },
+            new HallProto.Course { CourseId = 2, MengbaoId = 3, GradeName = "二年级", BookName = "语文", VersionName = "识字与拼音" },
+        },
+    };
 
     private const string SampleRules =
         "1. 每局有两位小朋友，轮流给对方出题。\n2. 答对得分，答错不扣分。\n3. 道具可以帮你多想一会儿，或者让对手少一点时间。\n" +
