@@ -88,8 +88,16 @@ static void PrintSounds(string bundleFolder, BundleManifest manifest)
         using var file = BundleFile.Open(path);
         foreach (var asset in file.Assets.Where(a => a.Kind == BundleFormat.KindAudio))
         {
-            var wav = WavFile.ReadPcm16(file.ReadBytes(asset.Name)!);
-            Console.WriteLine(wav is { } w ? $"{bundle}/{asset.Name}: {w.SampleRate} Hz, {WavStats.Of(w.Samples, w.SampleRate)}" : $"{bundle}/{asset.Name}: not 16-bit PCM");
+            try
+            {
+                var clip = AudioClip.FromBytes(file.ReadBytes(asset.Name)!, asset.Name);
+                var format = clip.IsCompressed ? "Ogg Vorbis" : "PCM";
+                Console.WriteLine($"{bundle}/{asset.Name}: {format}, {clip.SampleRate} Hz, {WavStats.Of(clip.DecodeAll(), clip.SampleRate)}");
+            }
+            catch (InvalidDataException e)
+            {
+                Console.WriteLine($"{bundle}/{asset.Name}: not playable: {e.Message}");
+            }
         }
     }
 }

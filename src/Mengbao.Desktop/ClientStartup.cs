@@ -8,6 +8,7 @@ using Mengbao.Desktop.Client;
 using Mengbao.Desktop.Hosting;
 using Mengbao.Engine.Audio;
 using Mengbao.Engine.Hosting;
+using Mengbao.Engine.Platform;
 using Mengbao.Engine.Scenes;
 
 namespace Mengbao.Desktop;
@@ -19,21 +20,33 @@ public static class ClientStartup
     public const string FirstScene = "SplashScene";
 
     /// <summary>Starts the client without sound (tools and tests).</summary>
-    public static string? Start(EngineHost host, DesktopOptions options) => Start(host, options, new SilentAudioDevice(), new NoVoiceAudio("no sound devices"));
+    public static string? Start(EngineHost host, DesktopOptions options) =>
+        Start(host, options, new SilentAudioDevice(), new NoVoiceAudio("no sound devices"), StartLocalServer(host.Services, options));
 
     /// <summary>
-    /// Starts the client: keeps its log when asked, registers its components, starts the embedded local
-    /// server when the chosen server set is on this machine and none answers there, and loads the first
-    /// scene. Returns a message for the player when the client could not start; an unusable "Config" is
+    /// Starts the embedded local server off the main thread when the chosen server set is on this machine
+    /// and none answers there; the task's result is null when none was started. The program calls it
+    /// before it opens the window, so the server comes up while the window and the splash do.
+    /// </summary>
+    public static Task<EmbeddedServer?> StartLocalServer(AppServices services, DesktopOptions options) =>
+        Task.Run(() =>
+        {
+            var set = LocalServerSet.Read(services, options.HttpConfigFile?.FullName);
+            return set == null ? null : EmbeddedServer.StartIfNeeded(services, set, message => Console.Error.WriteLine(message), options.ParentalGate);
+        });
+
+    /// <summary>
+    /// Starts the client: keeps its log when asked, registers its components, and loads the first scene;
+    /// <paramref name="server"/> is the embedded local server's start (<see cref="StartLocalServer"/>),
+    /// stopped when the game quits. Returns a message for the player when the client could not start; an unusable "Config" is
     /// found a frame later, when the root object reads it, and replaces the game with an error screen.
     /// Main thread only.
     /// </summary>
-    public static string? Start(EngineHost host, DesktopOptions options, IAudioDevice audio, IVoiceAudio voiceAudio)
+    public static string? Start(EngineHost host, DesktopOptions options, IAudioDevice audio, IVoiceAudio voiceAudio, Task<EmbeddedServer?> server)
     {
         if (options.Log) KeepLog(host);
         if (options.PhotoFile != null) PhotoPicker.Default = new ScriptedPhotoPicker(options.PhotoFile.FullName);
         RegisterComponents(host, audio, voiceAudio);
-        var server = StartLocalServer(host, options);
 
         SceneLoad load;
         try
@@ -42,7 +55,7 @@ public static class ClientStartup
         }
         catch (FileNotFoundException)
         {
-            if (server != null) host.Services.Application.Quitting += server.Stop;
+            host.Services.Application.Quitting += () => StopServer(server);
             NoticeScene.Show(host, "萌宝", $"The game's first scene '{FirstScene}' is not packaged. Rebuild the program (dotnet build).");
             return $"no scene '{FirstScene}' in the packaged data";
         }
@@ -50,7 +63,7 @@ public static class ClientStartup
         {
             OnFirstSceneLoaded(host, done, options.ConfigFile);
             // After the root's own quit step, which closes the client's connections first.
-            if (server != null) host.Services.Application.Quitting += server.Stop;
+            host.Services.Application.Quitting += () => StopServer(server);
         };
         return null;
     }
@@ -79,10 +92,11 @@ public static class ClientStartup
         SceneComponents.Register(registry, voiceAudio);
     }
 
-    private static EmbeddedServer? StartLocalServer(EngineHost host, DesktopOptions options)
+    /// <summary>Stops the embedded server once its start has ended; stopping it again does nothing.</summary>
+    public static void StopServer(Task<EmbeddedServer?> server)
     {
-        var set = LocalServerSet.Read(host.Services, options.HttpConfigFile?.FullName);
-        return set == null ? null : EmbeddedServer.StartIfNeeded(host.Services, set, message => Console.Error.WriteLine(message), options.ParentalGate);
+        // The probe and the start take well under a second; a start that hangs is not waited for.
+        if (server.Wait(TimeSpan.FromSeconds(5))) server.Result?.Stop();
     }
 
     private static void OnFirstSceneLoaded(EngineHost host, SceneLoad load, FileInfo? configFile)

@@ -61,6 +61,11 @@ public static class DesktopCommandLine
                 return null;
             },
         };
+        var stats = new Option<FileInfo?>("--stats")
+        {
+            Description = "Write frame statistics (frame time, CPU, draw calls, allocation, memory) to this file once a second; F3 shows them",
+            HelpName = "FILE",
+        };
         var gallery = new Option<bool>("--gallery") { Description = "Open the widget gallery: every control of the toolkit" };
         var pointerTest = new Option<bool>("--pointer-test")
         {
@@ -79,7 +84,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Mengbao (萌宝): the quiz game for children, with its local server")
         {
-            profile, config, httpConfig, script, photo, parentalGate, voiceIn, voiceOut, log, fullscreen, headless, window, gallery, preview, pointerTest,
+            profile, config, httpConfig, script, photo, parentalGate, voiceIn, voiceOut, log, fullscreen, headless, window, stats, gallery, preview, pointerTest,
         };
         root.Validators.Add(r =>
         {
@@ -100,6 +105,7 @@ public static class DesktopCommandLine
             Fullscreen = result.GetValue(fullscreen),
             Headless = result.GetValue(headless),
             WindowSize = result.GetValue(window),
+            StatsFile = result.GetValue(stats),
             Gallery = result.GetValue(gallery),
             Preview = result.GetValue(preview),
             PointerTest = result.GetValue(pointerTest),

@@ -31,6 +31,9 @@ public sealed record DesktopOptions
 
     public (int Width, int Height)? WindowSize { get; init; }
 
+    /// <summary>Where frame statistics are written once a second; null for none.</summary>
+    public FileInfo? StatsFile { get; init; }
+
     /// <summary>Open the widget gallery instead of the game.</summary>
     public bool Gallery { get; init; }
 

@@ -35,11 +35,16 @@ public static class DesktopProgram
             Size = options.WindowSize,
             ScreenshotDirectory = Path.Combine(services.DataDirectory, "Screenshots"),
             PointerFromDevice = options.ScriptFile == null,
+            StatsFile = options.StatsFile?.FullName,
+            PreloadPictures = services.Packaged.RootDirectory is { } data ? Path.Combine(data, Mengbao.Engine.Templates.PackagedAssetResolver.Folder) : null,
             // A script needs no one to look at it: it runs offscreen where no display can be used.
             Offscreen = options.Headless ? OffscreenUse.Always
                 : options.ScriptFile != null ? OffscreenUse.WithoutDisplay
                 : OffscreenUse.Never,
         };
+        var runsClient = !options.Gallery && options.Preview == null && !options.PointerTest;
+        // The local server comes up off the main thread while the window opens.
+        var server = runsClient ? ClientStartup.StartLocalServer(services, options) : null;
         try
         {
             using var host = GameWindowHost.Create(window, backend =>
@@ -52,7 +57,7 @@ public static class DesktopProgram
                 if (options.Gallery) WidgetGallery.Build(game.Host, backend.Audio);
                 else if (options.Preview != null) ModalPreview.Open(game.Host, backend.Audio, options.Preview);
                 else if (options.PointerTest) PointerTestScreen.Build(game.Host, Console.Out);
-                else ClientStartup.Start(game.Host, options, backend.Audio, VoiceFiles.Audio(options, backend.VoiceAudio, game.Application));
+                else ClientStartup.Start(game.Host, options, backend.Audio, VoiceFiles.Audio(options, backend.VoiceAudio, game.Application), server!);
                 if (options.ScriptFile != null)
                 {
                     var automation = ClientAutomation.Attach();
@@ -93,6 +98,11 @@ public static class DesktopProgram
             Console.Error.WriteLine(e);
             ErrorBox.TryShow("萌宝 Mengbao", message);
             return ExitCrashed;
+        }
+        finally
+        {
+            // A window that never opened ran no quit sequence.
+            if (server != null) ClientStartup.StopServer(server);
         }
     }
 }

@@ -2,11 +2,13 @@ using System.Diagnostics;
 using Mengbao.Engine.Audio;
 using Mengbao.Engine.Input;
 using Mengbao.Engine.MonoGame.Audio;
+using Mengbao.Engine.MonoGame.Diagnostics;
 using Mengbao.Engine.MonoGame.Input;
 using Mengbao.Engine.MonoGame.Platform;
 using Mengbao.Engine.MonoGame.Rendering;
 using Mengbao.Engine.MonoGame.Text;
 using Mengbao.Engine.Platform;
+using Mengbao.Engine.Rendering;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -20,6 +22,9 @@ namespace Mengbao.Engine.MonoGame;
 /// F12 and scripted screenshots, and the quit sequence when the window closes. Offscreen (see
 /// <see cref="OffscreenUse"/>) the same frames are drawn into a render target of the window's size, since
 /// SDL's offscreen surface keeps the size the window was created with, and screenshots are read from it.
+/// A frame whose draw list is the same as the last drawn one is not drawn again (nothing is presented, the
+/// frame rate is still held), unless the window was exposed, resized or activated. F3 shows the frame
+/// statistics over the game; <see cref="WindowOptions.StatsFile"/> writes them once a second.
 /// SDL hints are set before SDL starts. <see cref="Create"/>, then <see cref="Game.Run()"/>, on the main thread.
 /// </summary>
 public sealed class GameWindowHost : Game
@@ -41,6 +46,11 @@ public sealed class GameWindowHost : Game
     private RenderTarget2D? offscreenTarget;
     private IAudioDevice? audio;
     private IHostedGame? game;
+    private FrameStatistics? stats;
+    private PicturePreload? preload;
+    private readonly RedrawGate redrawGate = new();
+    private DrawList? frameList;
+    private bool showStats;
     private readonly (int Width, int Height) screen;
     private (int Width, int Height) windowedSize;
     private bool offscreenFullscreen;
@@ -55,9 +65,11 @@ public sealed class GameWindowHost : Game
     public static GameWindowHost Create(WindowOptions options, Func<BackendServices, IHostedGame> start, CrashReporter? crashes = null)
     {
         // The game object starts SDL's video: driver and hints come first.
+        // Decoding needs no device: it runs while SDL, the window and GL come up.
+        var preload = options.PreloadPictures != null ? PicturePreload.Start(options.PreloadPictures) : null;
         SdlHints.Apply();
         SdlVideo.Choose(options.Offscreen);
-        var host = new GameWindowHost(options, start, crashes);
+        var host = new GameWindowHost(options, start, crashes) { preload = preload };
         if (host.IsOffscreen && options.Offscreen == OffscreenUse.Never)
         {
             host.Dispose();
@@ -129,12 +141,13 @@ public sealed class GameWindowHost : Game
         fonts = new GameFonts(options.Fonts);
         renderer = new DrawListRenderer(GraphicsDevice, fonts);
         audio = MonoGameAudioDevice.Open(out var audioFailure);
-        var services = new BackendServices(new MonoGameTextureFactory(GraphicsDevice), fonts.Measurer, audio, textInput,
+        var services = new BackendServices(new MonoGameTextureFactory(GraphicsDevice, preload), fonts.Measurer, audio, textInput,
             new SdlClipboard(), CaptureScreenshot)
         {
             AudioFailure = audioFailure,
             VoiceAudio = new MonoGameVoiceAudio(outputAvailable: audio.IsAvailable),
         };
+        stats = new FrameStatistics(options.StatsFile);
         game = start(services);
         game.Screen.Changed += ApplyScreenSettings;
         ApplyScreenSettings();
@@ -144,6 +157,7 @@ public sealed class GameWindowHost : Game
     protected override void Update(GameTime gameTime)
     {
         if (game == null) return;
+        stats?.BeginFrame();
         var dt = Math.Min((float)gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
         var backBufferWidth = GraphicsDevice.PresentationParameters.BackBufferWidth;
         reader.Fill(input, Window.ClientBounds, backBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight,
@@ -155,14 +169,26 @@ public sealed class GameWindowHost : Game
         audio?.Update(dt);
         if (game.Application.QuitRequested) Exit();
         base.Update(gameTime);
+        frameList = BuildFrame();
+        if (SdlTextEvents.TakeExposed()) redrawGate.Invalidate();
+        if (pendingScreenshot == null && !redrawGate.NeedsDrawing(frameList))
+        {
+            // An unchanged screen: what is shown stays, and the frame costs only the step.
+            SuppressDraw();
+            stats?.EndFrame(null);
+            LimitFrameRate();
+        }
     }
 
     protected override void Draw(GameTime gameTime)
     {
         if (game == null || renderer == null) return;
-        var failure = DrawFrame(pendingScreenshot);
+        var list = frameList ?? BuildFrame();
+        var failure = DrawFrame(list, pendingScreenshot);
         if (failure != null) Console.Error.WriteLine($"Screenshot failed: {failure}");
         pendingScreenshot = null;
+        redrawGate.Drawn(list);
+        frameList = null;
         base.Draw(gameTime);
     }
 
@@ -174,12 +200,14 @@ public sealed class GameWindowHost : Game
             FirstFrameTime = sinceStart.Elapsed;
             FirstFrameDrawn?.Invoke();
         }
+        stats?.EndFrame(renderer?.DrawCalls ?? 0);
         LimitFrameRate();
     }
 
     protected override void OnActivated(object sender, EventArgs args)
     {
         base.OnActivated(sender, args);
+        redrawGate.Invalidate();
         game?.Application.NotifyFocus(true);
     }
 
@@ -207,6 +235,7 @@ public sealed class GameWindowHost : Game
             renderer?.Dispose();
             offscreenTarget?.Dispose();
             fonts?.Dispose();
+            stats?.Dispose();
             (audio as IDisposable)?.Dispose();
         }
         base.Dispose(disposing);
@@ -220,6 +249,12 @@ public sealed class GameWindowHost : Game
             if (key == Key.F11 || (key == Key.Enter && (input.ModifiersOf(i) & KeyModifiers.Alt) != 0))
             {
                 ToggleFullscreen();
+                RemoveKey(i);
+                return;
+            }
+            if (key == Key.F3)
+            {
+                showStats = !showStats;
                 RemoveKey(i);
                 return;
             }
@@ -239,17 +274,30 @@ public sealed class GameWindowHost : Game
     }
 
     /// <summary>Draws the game as it stands and saves it; null, or why it failed.</summary>
-    private string? CaptureScreenshot(string path) =>
-        game == null || renderer == null ? "the window has not drawn yet" : DrawFrame(path);
+    private string? CaptureScreenshot(string path)
+    {
+        if (game == null || renderer == null) return "the window has not drawn yet";
+        // The frame drawn here replaces what the next frame would compare against.
+        redrawGate.Invalidate();
+        return DrawFrame(BuildFrame(), path);
+    }
+
+    /// <summary>The game's draw list for this frame, with the statistics over it while they are shown.</summary>
+    private DrawList BuildFrame()
+    {
+        var list = game!.BuildDrawList();
+        if (showStats && stats != null) StatsOverlay.Add(list, stats.Summary);
+        return list;
+    }
 
     /// <summary>Draws the frame (offscreen into the target) and saves it when a path is given; null, or why saving failed.</summary>
-    private string? DrawFrame(string? screenshot)
+    private string? DrawFrame(DrawList list, string? screenshot)
     {
         var target = IsOffscreen ? OffscreenTarget() : null;
         if (target != null) GraphicsDevice.SetRenderTarget(target);
         try
         {
-            renderer!.Draw(game!.BuildDrawList());
+            renderer!.Draw(list);
         }
         finally
         {
@@ -284,6 +332,7 @@ public sealed class GameWindowHost : Game
 
     private void ToggleFullscreen()
     {
+        redrawGate.Invalidate();
         resizing = true;
         try
         {
@@ -327,6 +376,7 @@ public sealed class GameWindowHost : Game
         if (resizing || graphics.IsFullScreen) return;
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return;
+        redrawGate.Invalidate();
         if (b.Width == graphics.PreferredBackBufferWidth && b.Height == graphics.PreferredBackBufferHeight) return;
         resizing = true;
         try

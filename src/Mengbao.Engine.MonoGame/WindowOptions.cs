@@ -31,6 +31,12 @@ public sealed record WindowOptions
     /// <summary>False while an automation script drives the pointer: the real mouse is then not read.</summary>
     public bool PointerFromDevice { get; init; } = true;
 
+    /// <summary>A packaged pictures folder whose PNGs are decoded on worker threads while the window opens, or null.</summary>
+    public string? PreloadPictures { get; init; }
+
+    /// <summary>The file frame statistics are written to once a second (JSON lines), or null.</summary>
+    public string? StatsFile { get; init; }
+
     /// <summary>Where F12 screenshots go (created when needed).</summary>
     public string ScreenshotDirectory { get; init; } = Path.Combine(Path.GetTempPath(), "Mengbao", "Screenshots");
 

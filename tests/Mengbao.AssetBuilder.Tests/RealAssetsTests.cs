@@ -69,13 +69,18 @@ public class RealAssetsTests(RealAssetsFixture assets) : IClassFixture<RealAsset
     }
 
     [Fact]
-    public void SoundBundlesHoldValidWavs()
+    public void SoundBundlesHoldMusicInOggVorbisAndEffectsInWav()
     {
         foreach (var bundle in new[] { "sound/bg", "sound/mediem", "sound/small" })
         {
             using var sounds = assets.Open(bundle);
             Assert.Equal(AssetCatalog.Default.AssetsOf(bundle).Order(StringComparer.Ordinal), sounds.Assets.Select(a => a.Name));
-            Assert.All(sounds.Assets, a => Assert.NotNull(WavFile.ReadPcm16(sounds.ReadBytes(a.Name)!)));
+            Assert.All(sounds.Assets, a =>
+            {
+                var clip = AudioClip.FromBytes(sounds.ReadBytes(a.Name)!, a.Name);
+                Assert.Equal(bundle == "sound/bg", clip.IsCompressed);
+                Assert.Equal(clip.FrameCount, clip.DecodeAll().Length);
+            });
         }
     }
 

@@ -122,4 +122,49 @@ public class SoundTests
             Assert.True(Math.Abs(samples[^1]) < 100, "a one-shot fades out to silence");
         }
     }
+
+    [Fact]
+    public void MusicInOggVorbisKeepsItsLengthItsSeamAndItsSound()
+    {
+        var sequence = JsonSerializer.Deserialize<NoteSequence>(File.ReadAllBytes(Path.Combine(Repository.Bundles, "sound/bg/MainBgm.json")), Options)!;
+        var rendered = Synthesizer.Render(sequence);
+        var ogg = OggVorbisWriter.WriteLoop(rendered, sequence.SampleRate);
+        var clip = AudioClip.FromBytes(ogg, "MainBgm");
+        var decoded = clip.DecodeAll();
+
+        Assert.True(clip.IsCompressed);
+        Assert.Equal((sequence.SampleRate, 1), (clip.SampleRate, clip.Channels));
+        // Sample exact, or the loop would drift against the beat.
+        Assert.Equal(rendered.Length, decoded.Length);
+        Assert.True(ogg.Length * 5 < WavFile.Write(rendered, sequence.SampleRate).Length, $"{ogg.Length} bytes");
+        var stats = WavStats.Of(decoded, clip.SampleRate);
+        Assert.True(stats.SeamStep <= 1.5 * stats.StepNearSeam + 1e-3, stats.ToString());
+        double error = 0, signal = 0;
+        for (var i = 0; i < decoded.Length; i++)
+        {
+            var d = decoded[i] / 32767.0 - rendered[i];
+            error += d * d;
+            signal += (double)rendered[i] * rendered[i];
+        }
+        Assert.True(error < signal * 0.01, $"noise {10 * Math.Log10(error / signal):F1} dB");
+    }
+
+    [Fact]
+    public void A_compressed_clip_starts_over_exactly_on_rewind_and_a_broken_one_is_refused()
+    {
+        var tone = Enumerable.Range(0, 8000).Select(i => 0.5f * MathF.Sin(i * 0.05f)).ToArray();
+        var ogg = OggVorbisWriter.WriteLoop(tone, 8000);
+        var clip = AudioClip.FromBytes(ogg, "tone");
+        using var decoder = clip.OpenDecoder();
+        var first = new short[3000];
+        var again = new short[3000];
+        Assert.Equal(3000, decoder.Read(first));
+        decoder.Rewind();
+        Assert.Equal(3000, decoder.Read(again));
+        Assert.Equal(first, again);
+
+        Assert.Throws<InvalidDataException>(() => AudioClip.FromBytes(ogg[..40], "cut"));
+        Assert.Throws<InvalidDataException>(() => AudioClip.FromBytes("OggS and then nothing"u8.ToArray(), "junk"));
+        Assert.Throws<InvalidDataException>(() => AudioClip.FromBytes([1, 2, 3, 4], "foreign"));
+    }
 }

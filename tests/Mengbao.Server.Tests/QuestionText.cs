@@ -13,13 +13,16 @@ namespace Mengbao.Server.Tests;
 /// </summary>
 internal sealed class QuestionText : IDisposable
 {
-    private readonly GameFonts fonts = new(FontFiles.Default);
+    // The faces the game ships (inside its font bundle), read from their sources.
+    private static readonly FontFiles Files = new(FontSource("NotoSansSC-Regular"), FontSource("FontBlue"), [FontSource("NotoSansSC-fallback-all")]);
+
+    private readonly GameFonts fonts = new(Files);
     private readonly IFontSource[] faces;
 
     public QuestionText()
     {
         var loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
-        var files = FontFiles.Default;
+        var files = Files;
         faces = new[] { files.Regular, files.Bold! }.Concat(files.Fallbacks ?? []).Select(f => loader.Load(File.ReadAllBytes(f))).ToArray();
         Title = Box("component", "Question", "TitleText");
         Option = Box("component", "QuestionOption", "Text");
@@ -90,6 +93,8 @@ internal sealed class QuestionText : IDisposable
     }
 
     public static string RepoRoot => FindRoot();
+
+    private static string FontSource(string face) => Path.Combine(RepoRoot, "assets", "bundles", "font", face + ".ttf");
 
     private static string FindRoot([System.Runtime.CompilerServices.CallerFilePath] string here = "")
     {

@@ -6,7 +6,11 @@ using Mengbao.Engine.Audio;
 
 namespace Mengbao.AssetBuilder.Converters;
 
-/// <summary>A note-sequence JSON of a "sound/..." bundle rendered to a 16-bit PCM WAV.</summary>
+/// <summary>
+/// A note-sequence JSON of a "sound/..." bundle rendered to a 16-bit PCM WAV, or, for a loop (music), to
+/// Ogg Vorbis: music is most of the sound bytes and is decoded while it plays, effects are short and
+/// played at once.
+/// </summary>
 internal sealed class SynthConverter : IAssetConverter
 {
     private static readonly JsonSerializerOptions Options = new()
@@ -32,6 +36,8 @@ internal sealed class SynthConverter : IAssetConverter
         {
             throw new InvalidDataException($"{source.RelativePath}: {e.Message}", e);
         }
+        if (sequence.Loop)
+            return [new BuiltAsset(new BundleAsset(source.Asset, BundleFormat.KindAudio, source.Asset + ".ogg"), OggVorbisWriter.WriteLoop(samples, sequence.SampleRate))];
         var wav = WavFile.Write(samples, sequence.SampleRate);
         return [new BuiltAsset(new BundleAsset(source.Asset, BundleFormat.KindAudio, source.Asset + ".wav"), wav)];
     }

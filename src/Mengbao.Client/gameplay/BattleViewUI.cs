@@ -104,7 +104,7 @@ public class BattleViewUI : BaseUI
             if (session != null) session.IsTeam = true;
             GameNetManager.Instance?.SendReq(RoomProto.ProtoEnum.ReqJoinRoom, token, roomId);
         }, null);
-        // A refused connection is not always reported as lost; without an answer to the join the child would wait forever.
+        // A room that accepts the connection but never answers the join would leave the child waiting forever.
         Listen(EventDef.RoomResJoinRoom, OnRoomJoined);
         World?.Timers.Schedule(this, JoinTimer, JoinTimeoutSeconds, OnJoinTimedOut);
 

@@ -19,6 +19,8 @@ public abstract class AbstractPingPong : Component
     private const string NextPingTimer = "Ping";
 
     private int timeoutCounter;
+    private Action? ping;
+    private Action? timeOut;
 
     /// <summary>The heartbeat interval and the wait for each answer, in seconds. A setting of the component.</summary>
     public float TimeoutDuration { get; set; } = 5f;
@@ -58,7 +60,7 @@ public abstract class AbstractPingPong : Component
     /// <summary>Arms the answer timer, then sends one heartbeat request.</summary>
     public virtual void Ping()
     {
-        World?.Timers.Schedule(this, AnswerTimer, TimeoutDuration, OnTimeOut);
+        World?.Timers.Schedule(this, AnswerTimer, TimeoutDuration, timeOut ??= OnTimeOut);
         var id = Id++;
         SendHeartBeat(id, DateTime.Now.ToTick());
     }
@@ -75,7 +77,7 @@ public abstract class AbstractPingPong : Component
         timers?.Cancel(this, AnswerTimer);
         timeoutCounter = 0;
         timers?.Cancel(this, NextPingTimer);
-        timers?.Schedule(this, NextPingTimer, TimeoutDuration, Ping);
+        timers?.Schedule(this, NextPingTimer, TimeoutDuration, ping ??= Ping);
         return false;
     }
 

@@ -20,6 +20,12 @@ public class GameNetManager : SceneSingleton<GameNetManager>
 {
     private readonly string logHead = LogHeader.Green.Format("GameNetManager");
     private readonly HallProtoFactory hallReqFactory = new();
+
+    // Heartbeats refill one envelope per connection (main thread; a send has encoded it before it returns),
+    // so a steady heartbeat makes no request objects.
+    private readonly HallProto.ReqMessage hallHeartBeat = new() { Proto = (int)HallProto.ProtoEnum.ReqHeartBeat, ReqHeartBeat = new() };
+    private readonly RoomProto.ReqMessage roomHeartBeat = new() { Proto = (int)RoomProto.ProtoEnum.ReqHeartBeat, ReqHeartBeat = new() };
+    private readonly ResponderProto.ReqMessage responderHeartBeat = new() { Proto = (int)ResponderProto.ProtoEnum.ReqHeartBeat, ReqHeartBeat = new() };
     private readonly RoomProtoFactory roomReqFactory = new();
     private readonly ResponderProtoFactory responderReqFactory = new();
     private readonly SocketHandler<HallProto.ReqMessage, HallProto.ResMessage> hallSocketHandler = new(SocketName.Hall);
@@ -153,6 +159,34 @@ public class GameNetManager : SceneSingleton<GameNetManager>
     {
         if (!ErrorHandleManager.Instance.IsMainState) return;
         hallSocketHandler.SendMessage(hallReqFactory.GetRequest(kind, args));
+    }
+
+    /// <summary>
+    /// Sends the heartbeat request <paramref name="id"/> with the client clock <paramref name="time"/> on one
+    /// connection, as <see cref="SendReq(HallProto.ProtoEnum, object[])"/> would (a hall heartbeat only in the
+    /// main scene). Main thread only.
+    /// </summary>
+    public void SendHeartBeat(SocketName connection, int id, long time)
+    {
+        switch (connection)
+        {
+            case SocketName.Hall:
+                if (!ErrorHandleManager.Instance.IsMainState) return;
+                (hallHeartBeat.ReqHeartBeat.Id, hallHeartBeat.ReqHeartBeat.Time) = (id, time);
+                if (Log.Enabled) Log.Warning(ProtoText.Of(hallHeartBeat.ReqHeartBeat));
+                hallSocketHandler.SendMessage(hallHeartBeat);
+                break;
+            case SocketName.Room:
+                (roomHeartBeat.ReqHeartBeat.Id, roomHeartBeat.ReqHeartBeat.Time) = (id, time);
+                if (Log.Enabled) Log.Warning("{0} {1}", ProtoText.Of(roomHeartBeat.ReqHeartBeat), DateTime.Now);
+                roomSocketHandler.SendMessage(roomHeartBeat);
+                break;
+            case SocketName.Responder:
+                (responderHeartBeat.ReqHeartBeat.Id, responderHeartBeat.ReqHeartBeat.Time) = (id, time);
+                if (Log.Enabled) Log.Warning("{0} {1}", ProtoText.Of(responderHeartBeat.ReqHeartBeat), DateTime.Now);
+                responderSocketHandler.SendMessage(responderHeartBeat);
+                break;
+        }
     }
 
     public void SendReq(RoomProto.ProtoEnum kind, params object[] args) =>

@@ -9,7 +9,7 @@ public sealed class HallPingPong : AbstractPingPong
 
     protected override EventDef ReplyEvent => EventDef.HallResHeartBeat;
 
-    protected override void SendHeartBeat(int id, long time) => Net?.SendReq(HallProto.ProtoEnum.ReqHeartBeat, id, time);
+    protected override void SendHeartBeat(int id, long time) => Net?.SendHeartBeat(SocketName.Hall, id, time);
 
     protected override void TimeOut() => EventManager.Instance.Send(EventDef.BaseConnectLost, SocketName.Hall);
 }

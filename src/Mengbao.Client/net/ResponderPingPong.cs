@@ -9,7 +9,7 @@ public sealed class ResponderPingPong : AbstractPingPong
 
     protected override EventDef ReplyEvent => EventDef.ResponderResHeartBeat;
 
-    protected override void SendHeartBeat(int id, long time) => Net?.SendReq(ResponderProto.ProtoEnum.ReqHeartBeat, id, time);
+    protected override void SendHeartBeat(int id, long time) => Net?.SendHeartBeat(SocketName.Responder, id, time);
 
     protected override void TimeOut() => EventManager.Instance.Send(EventDef.BaseConnectLost, SocketName.Responder);
 }

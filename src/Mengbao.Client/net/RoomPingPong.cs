@@ -9,7 +9,7 @@ public sealed class RoomPingPong : AbstractPingPong
 
     protected override EventDef ReplyEvent => EventDef.RoomResHeartBeat;
 
-    protected override void SendHeartBeat(int id, long time) => Net?.SendReq(RoomProto.ProtoEnum.ReqHeartBeat, id, time);
+    protected override void SendHeartBeat(int id, long time) => Net?.SendHeartBeat(SocketName.Room, id, time);
 
     protected override void TimeOut() => EventManager.Instance.Send(EventDef.BaseConnectLost, SocketName.Room);
 }

@@ -41,6 +41,7 @@ public class SocketHandler<Request, Response>
     private readonly Action<Action> queueOnMainThread;
     private readonly int receiveTimeoutMs;
     private readonly object sendLock = new();
+    private readonly MemoryStream sendBuffer = new();
 
     private Action? connectDelegate;
     private Action? connectFailedDelegate;
@@ -124,10 +125,9 @@ public class SocketHandler<Request, Response>
 
         try
         {
-            var frame = Encode(req);
             lock (sendLock)
             {
-                var write = SendAllAsync(current, frame);
+                var write = SendAllAsync(current, Encode(req, sendBuffer));
                 if (!write.Wait(SendWaitMs))
                 {
                     ShutDown();
@@ -171,7 +171,9 @@ public class SocketHandler<Request, Response>
 
         var connecting = attempt.ConnectAsync(address, serverPort);
         connecting.ContinueWith(task => OnConnectCompleted(task, attempt), TaskScheduler.Default);
-        if (((IAsyncResult)connecting).AsyncWaitHandle.WaitOne(ConnectWaitMs))
+        // A refused connection completes at once, but failed: it is a failed attempt like a timed-out one,
+        // so its loss is reported and the caller's retry rules apply.
+        if (((IAsyncResult)connecting).AsyncWaitHandle.WaitOne(ConnectWaitMs) && connecting.IsCompletedSuccessfully)
         {
             isStopReceive = false;
             new Thread(() => ReceiveLoop(attempt))
@@ -276,9 +278,10 @@ public class SocketHandler<Request, Response>
         }
     }
 
-    private static ReadOnlyMemory<byte> Encode(Request req)
+    // Into the handler's one send buffer (under the send lock), so a steady stream of small requests
+    // such as heartbeats allocates no new buffer each time.
+    private static ReadOnlyMemory<byte> Encode(Request req, MemoryStream stream)
     {
-        using var stream = new MemoryStream();
         stream.SetLength(4);
         stream.Position = 4;
         Serializer.Serialize(stream, req);

@@ -44,6 +44,9 @@ public sealed class AssetBundle
     /// <exception cref="InvalidDataException">The bytes are not a bundle.</exception>
     public static AssetBundle FromBytes(byte[] bytes, ITextureFactory? textures) => new(BundleFile.FromBytes(bytes), textures);
 
+    /// <summary>A bundle over an opened bundle file, which it owns from now on.</summary>
+    public static AssetBundle FromFile(BundleFile file, ITextureFactory? textures) => new(file, textures);
+
     public bool Contains(string assetName) => !unloaded && file.Contains(assetName);
 
     /// <summary>The asset <paramref name="assetName"/> as a <typeparamref name="T"/>, or null (see the remarks for the kinds).</summary>
@@ -89,7 +92,7 @@ public sealed class AssetBundle
         var kind = asset.Kind;
         if (type == typeof(Sprite) && kind == BundleFormat.KindSprite) return MakeSprite(asset);
         if (type == typeof(IReadOnlyList<Sprite?>) && kind == BundleFormat.KindSpriteSheet) return MakeSheet(asset);
-        if (type == typeof(AudioClip) && kind == BundleFormat.KindAudio) return AudioClip.FromWav(Read(asset), Name + "/" + asset.Name);
+        if (type == typeof(AudioClip) && kind == BundleFormat.KindAudio) return AudioClip.FromBytes(Read(asset), Name + "/" + asset.Name);
         if (type == typeof(Template) && kind == BundleFormat.KindTemplate) return Template.Parse(Text(asset), Name + "/" + asset.Name);
         if (type == typeof(AssetBundleManifest) && kind == BundleFormat.KindManifest) return ReadManifest(asset);
         if (type == typeof(string) && kind is BundleFormat.KindData or BundleFormat.KindTemplate or BundleFormat.KindManifest) return Text(asset);

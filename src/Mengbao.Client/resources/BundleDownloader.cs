@@ -1,10 +1,12 @@
 using System.Net.Http.Headers;
+using Mengbao.Engine.Assets;
 
 namespace Mengbao.Client.Resources;
 
 /// <summary>
-/// Fetches one bundle file from a file:// or http(s):// location, whole, with a size cap. Failures come
-/// back as an error text, never as an exception (except cancellation). Safe from any thread.
+/// Fetches one bundle file from a file:// or http(s):// location with a size cap, whole or (<see cref="OpenAsync"/>
+/// of a file) opened where it lies. Failures come back as an error text, never as an exception (except
+/// cancellation). Safe from any thread.
 /// </summary>
 internal static class BundleDownloader
 {
@@ -19,6 +21,27 @@ internal static class BundleDownloader
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
+
+    /// <summary>
+    /// The bundle at <paramref name="uri"/>, opened, or an error text saying why there is none. A bundle on
+    /// disk stays there and is read one asset at a time, so only its index is held in memory; a web bundle
+    /// is held whole.
+    /// </summary>
+    /// <exception cref="OperationCanceledException"><paramref name="abandon"/> was cancelled.</exception>
+    public static async Task<(BundleFile? File, string Error)> OpenAsync(string uri, int maxBytes, CancellationToken abandon)
+    {
+        if (Uri.TryCreate(uri, UriKind.Absolute, out var location) && location.IsFile) return OpenOnDisk(location.LocalPath, maxBytes);
+        var (bytes, error) = await FetchAsync(uri, maxBytes, abandon).ConfigureAwait(false);
+        if (bytes == null) return (null, error);
+        try
+        {
+            return (BundleFile.FromBytes(bytes), "");
+        }
+        catch (InvalidDataException e)
+        {
+            return (null, e.Message);
+        }
+    }
 
     /// <summary>The bytes at <paramref name="uri"/>, or an error text saying why there are none.</summary>
     /// <exception cref="OperationCanceledException"><paramref name="abandon"/> was cancelled.</exception>
@@ -43,6 +66,32 @@ internal static class BundleDownloader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or HttpRequestException)
         {
+            return (null, e.Message);
+        }
+    }
+
+    private static (BundleFile?, string) OpenOnDisk(string path, int maxBytes)
+    {
+        if (!File.Exists(path)) return (null, "file not found: " + path);
+        FileStream? stream = null;
+        try
+        {
+            // Deleting or replacing the file (a rebuild) leaves this open copy readable.
+            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+            if (stream.Length > maxBytes)
+            {
+                stream.Dispose();
+                return (null, TooLarge(maxBytes));
+            }
+            return (BundleFile.Open(stream, leaveOpen: false), "");
+        }
+        catch (InvalidDataException e)
+        {
+            return (null, e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stream?.Dispose();
             return (null, e.Message);
         }
     }

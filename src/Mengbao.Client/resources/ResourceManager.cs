@@ -1,4 +1,5 @@
 using Mengbao.Client.Core;
+using Mengbao.Engine.Assets;
 using Mengbao.Engine.Rendering;
 using Mengbao.Engine.Templates;
 
@@ -33,6 +34,7 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
     private readonly CancellationTokenSource abandon = new();
     private string assetBundleUrl = "";
     private AssetBundleManifest? manifest;
+    private Task<bool>? everything;
 
     /// <summary>True while a bundle download is in flight.</summary>
     public bool IsLoading => bundlesInFlight.Count > 0;
@@ -106,8 +108,16 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
     }
 
     /// <summary>
-    /// Loads every bundle of the manifest, one after another, and reports once whether all of them
-    /// loaded. Bundles that were loaded before take no part in the result. Without a manifest it
+    /// The manifest and then every bundle, loaded once: the first call starts the load (the splash does,
+    /// so it runs while the splash shows) and every later call joins it. True when all of them loaded.
+    /// </summary>
+    public Task<bool> LoadEverything() => everything ??= LoadEverythingOnce();
+
+    /// <summary>
+    /// Loads every bundle of the manifest and reports once whether all of them loaded. The files are read
+    /// and opened off the main thread in one go, in manifest order, and the routine resumes on the main loop once, entering
+    /// them in manifest order with each bundle's dependencies before it. Bundles that were loaded before
+    /// (or are being loaded by another routine) take no part in the result. Without a manifest it
     /// reports false.
     /// </summary>
     public async Task LoadAllBundles(Action<bool> callback)
@@ -119,12 +129,97 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
             return;
         }
         var ok = true;
-        foreach (var name in manifest.AllBundles)
+        var order = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var name in manifest.AllBundles) Order(name, order, seen);
+
+        var mainLoop = World is { HasHost: true } world ? world.Host.SyncContext : SynchronizationContext.Current;
+        var textures = Textures;
+        var fetches = new List<(string Name, string Uri)>(order.Count);
+        foreach (var name in order)
         {
-            await LoadAsset(name, result => ok &= result);
-            if (Abandoned) return;
+            var uri = GetBundleUri(name);
+            if (!IsBundlePath(name))
+            {
+                // Names come from the manifest, which may come from the web: keep them inside the bundle folder.
+                Log.Error("Error loading asset bundle " + name + " from uri " + uri + " (not a bundle path)");
+                ok = false;
+                continue;
+            }
+            Log.Info(logHead + " LoadBundle from " + uri);
+            bundlesInFlight.Add(name);
+            fetches.Add((name, uri));
+        }
+        (AssetBundle? Bundle, string Error)[] opened;
+        try
+        {
+            try
+            {
+                opened = await Task.Run(() => FetchAndOpenAll(fetches, textures)).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            await new MainLoopResume(mainLoop);
+        }
+        finally
+        {
+            foreach (var f in fetches) bundlesInFlight.Remove(f.Name);
+        }
+        if (Abandoned)
+        {
+            foreach (var (bundle, _) in opened) bundle?.Unload(false);
+            return;
+        }
+
+        for (var i = 0; i < fetches.Count; i++)
+        {
+            var (bundle, error) = opened[i];
+            if (bundle == null)
+            {
+                Log.Error(logHead + " " + error);
+                Log.Error("Error loading asset bundle " + fetches[i].Name + " from uri " + fetches[i].Uri);
+                ok = false;
+                continue;
+            }
+            Add(fetches[i].Name, bundle);
         }
         callback(ok);
+    }
+
+    // Depth first, dependencies before the bundle, each bundle once and none that is loaded or in flight.
+    private void Order(string name, List<string> order, HashSet<string> seen)
+    {
+        Log.Info(logHead + " LoadBundle " + name);
+        if (assetBundleMap.ContainsKey(name) || bundlesInFlight.Contains(name) || !seen.Add(name)) return;
+        foreach (var dependency in manifest?.GetDependencies(name) ?? [])
+            if (!assetBundleMap.ContainsKey(dependency)) Order(dependency, order, seen);
+        order.Add(name);
+    }
+
+    private async Task<bool> LoadEverythingOnce()
+    {
+        var loaded = manifest != null;
+        if (!loaded) await LoadManifest(ok => loaded = ok);
+        if (!loaded) return false;
+        var all = false;
+        await LoadAllBundles(ok => all = ok);
+        return all;
+    }
+
+    // Off the main thread: reads the bundle files one after another and opens them; no texture is made
+    // until an asset is asked for.
+    private async Task<(AssetBundle?, string)[]> FetchAndOpenAll(List<(string Name, string Uri)> fetches, ITextureFactory? textures)
+    {
+        var opened = new (AssetBundle?, string)[fetches.Count];
+        for (var i = 0; i < fetches.Count; i++)
+        {
+            var uri = fetches[i].Uri;
+            var (file, error) = await BundleDownloader.OpenAsync(uri, MaxBundleBytes, abandon.Token).ConfigureAwait(false);
+            opened[i] = file == null ? (null, error.Length == 0 ? "no bundle at " + uri : error) : (AssetBundle.FromFile(file, textures), "");
+        }
+        return opened;
     }
 
     /// <summary>
@@ -188,31 +283,24 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
     {
         Log.Info(logHead + " LoadBundle from " + uri);
         var mainLoop = World is { HasHost: true } world ? world.Host.SyncContext : SynchronizationContext.Current;
-        byte[]? bytes;
+        BundleFile? file;
         string error;
         try
         {
-            (bytes, error) = await BundleDownloader.FetchAsync(uri, MaxBundleBytes, abandon.Token).ConfigureAwait(false);
+            (file, error) = await BundleDownloader.OpenAsync(uri, MaxBundleBytes, abandon.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
             return;
         }
         await new MainLoopResume(mainLoop);
-        if (Abandoned) return;
-
-        AssetBundle? bundle = null;
-        if (bytes != null)
+        if (Abandoned)
         {
-            try
-            {
-                bundle = AssetBundle.FromBytes(bytes, Textures);
-            }
-            catch (InvalidDataException e)
-            {
-                error = e.Message;
-            }
+            file?.Dispose();
+            return;
         }
+
+        var bundle = file == null ? null : AssetBundle.FromFile(file, Textures);
         if (bundle == null)
         {
             if (error.Length == 0) error = "no bundle at " + uri;

@@ -51,7 +51,10 @@ public class LoginViewUI : BaseUI
         WireBothPanels();
 
         Listen(EventDef.HttpGetVersion, OnVersion);
-        HttpManager.Instance.Request(ApiType.GetVersion);
+        // The version check is a blocking request: it waits for the next frame, so the frame that opens
+        // the view draws it without waiting for the server.
+        if (World is { HasHost: true } world) world.Host.SyncContext.Post(_ => RequestVersion(), null);
+        else RequestVersion();
 
         if (Supporter != null && Supporter.IsSupportsAppleLogin()) Supporter.CheckUpAppleLogin();
         else Hide(AppleButton);
@@ -79,6 +82,11 @@ public class LoginViewUI : BaseUI
             OtherButtonContainer?.SetActive(true);
         }
         else LogUnhandled(target);
+    }
+
+    private void RequestVersion()
+    {
+        if (!GameObject.IsDestroyed) HttpManager.Instance.Request(ApiType.GetVersion);
     }
 
     private bool OnVersion(object?[] args)

@@ -3,11 +3,15 @@ using Microsoft.Xna.Framework.Audio;
 
 namespace Mengbao.Engine.MonoGame.Audio;
 
-/// <summary>One voice of <see cref="MonoGameAudioDevice"/>. Main thread only.</summary>
+/// <summary>
+/// One voice of <see cref="MonoGameAudioDevice"/>: a clip in memory plays as a sound effect instance, a
+/// compressed one (music) is decoded while it plays. Main thread only.
+/// </summary>
 internal sealed class MonoGameAudioSource(MonoGameAudioDevice device, bool loop) : IAudioSource
 {
     private AudioClip? clip;
     private SoundEffectInstance? instance;
+    private StreamedPlayback? stream;
     private float volume = 1f;
 
     public AudioClip? Clip
@@ -33,19 +37,29 @@ internal sealed class MonoGameAudioSource(MonoGameAudioDevice device, bool loop)
         }
     }
 
-    public bool IsPlaying => instance != null && instance.State != SoundState.Stopped;
+    public bool IsPlaying => stream?.IsPlaying ?? (instance != null && instance.State != SoundState.Stopped);
 
     public void Play()
     {
         if (clip == null) return;
         // Looping is fixed when an instance first plays, so every play gets a fresh instance.
         Release();
-        var effect = device.EffectFor(clip);
-        if (effect == null) return;
-        instance = effect.CreateInstance();
-        instance.IsLooped = Loop;
-        instance.Volume = volume;
-        instance.Play();
+        if (clip.IsCompressed)
+        {
+            stream = new StreamedPlayback(clip, Loop);
+            instance = stream.Instance;
+            instance.Volume = volume;
+            stream.Play();
+        }
+        else
+        {
+            var effect = device.EffectFor(clip);
+            if (effect == null) return;
+            instance = effect.CreateInstance();
+            instance.IsLooped = Loop;
+            instance.Volume = volume;
+            instance.Play();
+        }
         if (device.Paused) instance.Pause();
     }
 
@@ -60,9 +74,13 @@ internal sealed class MonoGameAudioSource(MonoGameAudioDevice device, bool loop)
 
     private void Release()
     {
-        if (instance == null) return;
-        instance.Stop();
-        instance.Dispose();
+        if (stream != null) stream.Dispose();
+        else if (instance != null)
+        {
+            instance.Stop();
+            instance.Dispose();
+        }
+        stream = null;
         instance = null;
     }
 }

@@ -25,6 +25,7 @@ internal static class KeyMap
         Keys.X => Key.X,
         Keys.F11 => Key.F11,
         Keys.F12 => Key.F12,
+        Keys.F3 => Key.F3,
         _ => Key.None,
     };
 }

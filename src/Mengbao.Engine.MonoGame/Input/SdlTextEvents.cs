@@ -10,10 +10,13 @@ namespace Mengbao.Engine.MonoGame.Input;
 /// MonoGame's TextInput hands over one UTF-16 unit per event and loses characters above U+FFFF (emoji,
 /// rare CJK), and MonoGame does not pass on the input method's composition at all. SDL calls the watch on
 /// the main thread while MonoGame pumps events; <see cref="Drain"/> and <see cref="TakeComposition"/> then
-/// move what arrived into the frame. One instance per process.
+/// move what arrived into the frame. The same watch notes when the window was exposed, so the host draws
+/// an unchanged screen again. One instance per process.
 /// </summary>
 internal static unsafe partial class SdlTextEvents
 {
+    private const uint WindowEvent = 0x200;
+    private const byte WindowExposedEvent = 3; // SDL_WindowEvent.event, the byte after type, timestamp and window id
     private const uint TextEditingEvent = 0x302;
     private const uint TextInputEvent = 0x303;
     private const int TextOffset = 12; // type, timestamp, window id, then char text[32]
@@ -26,6 +29,18 @@ internal static unsafe partial class SdlTextEvents
     private static int composingCursor;
     private static bool compositionChanged;
     private static bool installed;
+    private static bool exposed;
+
+    /// <summary>True once since the window's contents were lost (exposed) and must be drawn again.</summary>
+    public static bool TakeExposed()
+    {
+        lock (Gate)
+        {
+            var was = exposed;
+            exposed = false;
+            return was;
+        }
+    }
 
     /// <summary>Starts collecting; false when SDL refused (the caller then uses MonoGame's TextInput).</summary>
     public static bool Install()
@@ -71,7 +86,11 @@ internal static unsafe partial class SdlTextEvents
     internal static void Handle(ReadOnlySpan<byte> sdlEvent)
     {
         var type = BinaryPrimitives.ReadUInt32LittleEndian(sdlEvent);
-        if (type == TextInputEvent)
+        if (type == WindowEvent && sdlEvent[12] == WindowExposedEvent)
+        {
+            lock (Gate) exposed = true;
+        }
+        else if (type == TextInputEvent)
         {
             lock (Gate) TypedText.AppendUtf8(Pending, sdlEvent.Slice(TextOffset, TextSize));
         }

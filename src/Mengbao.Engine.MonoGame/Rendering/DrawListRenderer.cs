@@ -40,8 +40,12 @@ public sealed class DrawListRenderer : IDisposable
     /// <summary>The colour of the letterbox bars and of the canvas before anything is drawn.</summary>
     public Color ClearColor { get; set; } = new(28, 44, 74);
 
+    /// <summary>Draw calls of the last <see cref="Draw"/>.</summary>
+    public int DrawCalls => batch.DrawCalls;
+
     public void Draw(DrawList list)
     {
+        batch.DrawCalls = 0;
         var canvas = list.Canvas;
         var width = device.PresentationParameters.BackBufferWidth;
         var height = device.PresentationParameters.BackBufferHeight;
@@ -51,7 +55,8 @@ public sealed class DrawListRenderer : IDisposable
         var canvasArea = ToScissor(canvas.WindowArea, width, height);
         batch.Begin(width, height, canvasArea);
         var toWindow = canvas.CanvasToWindowMatrix;
-        foreach (ref readonly var c in list.Commands)
+        // Commands under an opaque full-canvas picture would be painted over: they are not drawn.
+        foreach (ref readonly var c in list.Commands[list.FirstVisible()..])
         {
             switch (c.Kind)
             {

@@ -6,17 +6,26 @@ using Texture = Mengbao.Engine.Rendering.Texture;
 namespace Mengbao.Engine.MonoGame.Rendering;
 
 /// <summary>
-/// Decodes PNG and JPEG pictures into GPU textures with premultiplied alpha. <see cref="Decode"/> runs on
-/// any thread (StbImageSharp, the decoder MonoGame itself uses); the <c>Create</c> methods on the main thread.
+/// Decodes PNG and JPEG pictures into GPU textures with premultiplied alpha, noting which are fully opaque
+/// (those hide what they cover, so it is not drawn). <see cref="Decode"/> runs on any thread (StbImageSharp,
+/// the decoder MonoGame itself uses); the <c>Create</c> methods on the main thread.
 /// </summary>
-public sealed class MonoGameTextureFactory(GraphicsDevice device) : ITextureFactory
+public sealed class MonoGameTextureFactory(GraphicsDevice device, PicturePreload? preload = null) : ITextureFactory
 {
     public Texture Create(ReadOnlySpan<byte> encoded, string name)
     {
+        if (preload?.Take(name, encoded) is { } picture)
+        {
+            var uploaded = new Texture2D(device, picture.Width, picture.Height);
+            uploaded.SetData(picture.Rgba);
+            return new MonoGameTexture(uploaded, name, picture.IsOpaque);
+        }
         using var stream = new MemoryStream(encoded.ToArray(), writable: false);
         try
         {
-            return new MonoGameTexture(Texture2D.FromStream(device, stream, DefaultColorProcessors.PremultiplyAlpha), name);
+            var opaque = false;
+            var texture = Texture2D.FromStream(device, stream, rgba => opaque = Premultiply(rgba));
+            return new MonoGameTexture(texture, name, opaque);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -40,15 +49,7 @@ public sealed class MonoGameTextureFactory(GraphicsDevice device) : ITextureFact
         var pixels = image.Data;
         if (image.Width <= 0 || image.Height <= 0 || pixels.Length != image.Width * image.Height * 4)
             throw new InvalidDataException($"'{name}' decoded to no usable pixels");
-        for (var i = 0; i < pixels.Length; i += 4)
-        {
-            var alpha = pixels[i + 3];
-            if (alpha == 255) continue;
-            pixels[i] = (byte)(pixels[i] * alpha / 255);
-            pixels[i + 1] = (byte)(pixels[i + 1] * alpha / 255);
-            pixels[i + 2] = (byte)(pixels[i + 2] * alpha / 255);
-        }
-        return new DecodedPicture(name, image.Width, image.Height, pixels);
+        return new DecodedPicture(name, image.Width, image.Height, pixels) { IsOpaque = Premultiply(pixels) };
     }
 
     public Texture Create(DecodedPicture picture)
@@ -57,6 +58,15 @@ public sealed class MonoGameTextureFactory(GraphicsDevice device) : ITextureFact
             throw new InvalidDataException($"'{picture.Name}' has no pixels");
         var texture = new Texture2D(device, picture.Width, picture.Height, false, SurfaceFormat.Color);
         texture.SetData(pixels);
-        return new MonoGameTexture(texture, picture.Name);
+        return new MonoGameTexture(texture, picture.Name, picture.IsOpaque);
+    }
+
+    /// <summary>Premultiplies RGBA pixels in place as MonoGame does; true when every alpha is 255.</summary>
+    internal static bool Premultiply(byte[] rgba)
+    {
+        var opaque = true;
+        for (var i = 3; i < rgba.Length && opaque; i += 4) opaque = rgba[i] == 255;
+        if (!opaque) DefaultColorProcessors.PremultiplyAlpha(rgba);
+        return opaque;
     }
 }

@@ -84,9 +84,13 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         vertices[i + 3] = Map(bottomRight);
     }
 
+    /// <summary>Draw calls issued since the count was last reset.</summary>
+    public int DrawCalls { get; set; }
+
     public void Flush()
     {
         if (quads == 0 || texture == null) return;
+        DrawCalls++;
         effect.Texture = texture;
         foreach (var pass in effect.CurrentTechnique.Passes)
         {

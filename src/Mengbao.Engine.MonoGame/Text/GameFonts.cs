@@ -6,18 +6,18 @@ using Mengbao.Engine.Rendering;
 namespace Mengbao.Engine.MonoGame.Text;
 
 /// <summary>
-/// The game's faces loaded into FontStashSharp (2048 x 2048 glyph atlases, kerning off so drawn runs
+/// The game's faces loaded into FontStashSharp (1024 x 1024 glyph atlases, 4 MB each, a new one only when one is full; kerning off so drawn runs
 /// advance exactly as they were measured), with a metrics-only copy of each face for layout. A face
 /// without its own file (bold, for now) uses the regular one. Main thread only.
 /// </summary>
 public sealed class GameFonts : IDisposable
 {
     /// <summary>Glyph atlas side in pixels.</summary>
-    public const int AtlasSize = 2048;
+    public const int AtlasSize = 1024;
 
     /// <summary>
     /// The largest FontStashSharp size glyphs are rasterised at: a CJK glyph is under one size square plus padding,
-    /// so at this size a dozen fit an atlas and none outgrows it. Larger text is drawn scaled up.
+    /// so at this size four fit an atlas and none outgrows it. Larger text is drawn scaled up.
     /// </summary>
     public const int MaxPixelSize = 384;
 
@@ -35,15 +35,13 @@ public sealed class GameFonts : IDisposable
     public GameFonts(FontFiles files)
     {
         var loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
-        var fallbacks = (files.Fallbacks ?? []).Select(File.ReadAllBytes).ToArray();
-        var regularBytes = File.ReadAllBytes(files.Regular);
+        var (regularBytes, boldBytes, fallbacks) = files.Read();
         regular = CreateSystem(regularBytes, fallbacks);
         regularHeightPerEm = boldHeightPerEm = FontTables.HeightPerEm(regularBytes);
         regularSources = [loader.Load(regularBytes), .. fallbacks.Select(loader.Load)];
-        if (files.Bold != null)
+        if (boldBytes != null)
         {
             // The bold face is a smaller subset: characters it lacks come from the regular face.
-            var boldBytes = File.ReadAllBytes(files.Bold);
             byte[][] boldFallbacks = [regularBytes, .. fallbacks];
             bold = CreateSystem(boldBytes, boldFallbacks);
             boldHeightPerEm = FontTables.HeightPerEm(boldBytes);

@@ -15,10 +15,14 @@ public sealed class HeadlessTextureFactory : ITextureFactory
             ? new DecodedPicture(name, w, h, null)
             : throw new InvalidDataException($"'{name}' is not a PNG or JPEG picture");
 
-    public Texture Create(DecodedPicture picture) => new HeadlessTexture(picture.Width, picture.Height, picture.Name);
+    public Texture Create(DecodedPicture picture) => new HeadlessTexture(picture.Width, picture.Height, picture.Name, picture.IsOpaque);
 
     /// <summary>A blank texture of the given size (tests that need a sprite without a file).</summary>
-    public static Texture CreateBlank(int width, int height, string name) => new HeadlessTexture(width, height, name);
+    public static Texture CreateBlank(int width, int height, string name, bool opaque = false) =>
+        new HeadlessTexture(width, height, name, opaque);
 
-    private sealed class HeadlessTexture(int width, int height, string name) : Texture(width, height, name);
+    private sealed class HeadlessTexture : Texture
+    {
+        public HeadlessTexture(int width, int height, string name, bool opaque = false) : base(width, height, name) => IsOpaque = opaque;
+    }
 }

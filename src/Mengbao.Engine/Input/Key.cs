@@ -21,4 +21,5 @@ public enum Key
     X,
     F11,
     F12,
+    F3,
 }

@@ -31,6 +31,48 @@ public sealed class DrawList
         return true;
     }
 
+    /// <summary>
+    /// True when <paramref name="other"/> holds the same commands for the same canvas, so drawing it would
+    /// give the same pixels as drawing this list (textures are compared by identity: their pixels never change).
+    /// </summary>
+    public bool SameAs(DrawList other)
+    {
+        if (Count != other.Count || Canvas != other.Canvas) return false;
+        for (var i = 0; i < Count; i++)
+            if (!Same(commands[i], other.commands[i])) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The index of the first command whose pixels can show. The last command that, outside every clip,
+    /// paints the whole canvas with opaque pixels (an opaque texture, or a solid colour, at full alpha and
+    /// unrotated) hides every command before it, so drawing starts there: a full-screen view over a scene
+    /// with its own background costs one full-screen fill, not two. 0 when no command covers the canvas.
+    /// </summary>
+    public int FirstVisible()
+    {
+        var first = 0;
+        var clipDepth = 0;
+        for (var i = 0; i < Count; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind == DrawCommandKind.PushClip) clipDepth++;
+            else if (c.Kind == DrawCommandKind.PopClip) clipDepth--;
+            else if (c.Kind == DrawCommandKind.Image && clipDepth == 0 && CoversCanvas(c)) first = i;
+        }
+        return first;
+    }
+
+    /// <summary>Makes this list a copy of <paramref name="source"/> (its storage grows to fit, and is reused).</summary>
+    public void CopyFrom(DrawList source)
+    {
+        Clear();
+        if (commands.Length < source.Count) commands = new DrawCommand[source.commands.Length];
+        Array.Copy(source.commands, commands, source.Count);
+        Count = source.Count;
+        Canvas = source.Canvas;
+    }
+
     public void Clear()
     {
         Array.Clear(commands, 0, Count);
@@ -93,6 +135,27 @@ public sealed class DrawList
         ref var c = ref Next(DrawCommandKind.PopClip);
         c.HasClip = TryGetCurrentClip(out c.Clip);
     }
+
+    private static bool CoversCanvas(in DrawCommand c)
+    {
+        const float slack = 0.01f;
+        if (c.Color.A < 1f || c.Texture is { IsOpaque: false }) return false;
+        var m = c.Matrix;
+        if (MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f) return false;
+        var a = Vector2.Transform(c.Destination.Min, m);
+        var b = Vector2.Transform(c.Destination.Max, m);
+        const float halfWidth = Canvas.DesignWidth * 0.5f - slack;
+        const float halfHeight = Canvas.DesignHeight * 0.5f - slack;
+        return MathF.Min(a.X, b.X) <= -halfWidth && MathF.Max(a.X, b.X) >= halfWidth
+            && MathF.Min(a.Y, b.Y) <= -halfHeight && MathF.Max(a.Y, b.Y) >= halfHeight;
+    }
+
+    private static bool Same(in DrawCommand a, in DrawCommand b) =>
+        a.Kind == b.Kind && a.Matrix == b.Matrix && a.Color == b.Color && ReferenceEquals(a.Texture, b.Texture)
+        && a.Source == b.Source && a.Destination == b.Destination && a.FontSize == b.FontSize && a.Face == b.Face
+        && a.Position == b.Position && a.OutlineColor == b.OutlineColor && a.OutlineWidth == b.OutlineWidth
+        && a.ShadowColor == b.ShadowColor && a.ShadowOffset == b.ShadowOffset && a.Clip == b.Clip && a.HasClip == b.HasClip
+        && a.TextLength == b.TextLength && (a.Kind != DrawCommandKind.Text || a.TextSpan.SequenceEqual(b.TextSpan));
 
     private ref DrawCommand Next(DrawCommandKind kind)
     {

@@ -14,5 +14,8 @@ public abstract class Texture : IDisposable
     public int Height { get; }
     public string Name { get; }
 
+    /// <summary>True when every pixel is fully opaque, so the texture hides whatever it is drawn over.</summary>
+    public bool IsOpaque { get; protected init; }
+
     public virtual void Dispose() => GC.SuppressFinalize(this);
 }

@@ -129,7 +129,14 @@ public sealed class TimerQueue
 
     private void CancelWhere(object owner, string? name)
     {
-        pending.RemoveAll(e => Owns(e, owner) && (name == null || e.Name == name));
+        // A loop, not RemoveAll with a lambda: heartbeats cancel and re-arm their timers on every answer.
+        var kept = 0;
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var e = pending[i];
+            if (!(Owns(e, owner) && (name == null || e.Name == name))) pending[kept++] = e;
+        }
+        pending.RemoveRange(kept, pending.Count - kept);
         for (var i = (int)Math.Min(firingFrom, firing.Count); i < firing.Count; i++)
             if (Owns(firing[i], owner) && (name == null || firing[i].Name == name))
                 firing[i] = firing[i] with { Action = null };

@@ -171,12 +171,15 @@ public sealed class BattleViewTests
         view.Close();
         Assert.True(rig.Lobby.StepUntil(() => rig.Losses.Count > 0));
 
-        // Nothing listens on the port any more: the connection is refused.
+        // Nothing listens on the port any more: the refused connection is a loss, and the battle ends
+        // long before the join's time-out.
         rig.Room.Dispose();
         view = rig.Lobby.Views.OpenUI<BattleViewUI>(BattleType.Battle, rig.Announcement())!;
-        rig.Lobby.Ui.Host.StepSeconds(view.JoinTimeoutSeconds - 1);
-        Assert.True(view.IsShown);
-        rig.Lobby.Ui.Host.StepSeconds(2);
+        for (var frame = 0; frame < 200 && view.IsShown; frame++)
+        {
+            rig.Lobby.Ui.Host.Step(0.01f);
+            Thread.Sleep(1);
+        }
         Assert.False(view.IsShown);
         Assert.True(rig.Lobby.Views.IsShow<MainViewUI>());
     }

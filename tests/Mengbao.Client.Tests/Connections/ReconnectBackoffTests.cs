@@ -98,4 +98,23 @@ public class ReconnectBackoffTests
         // At 0 s, then again at once, then after waits of at most 0.5, 1, 2, 4 and 8 s; not one per frame.
         Assert.InRange(accepted, 5, 9);
     }
+
+    [Fact]
+    public void A_refused_hall_is_tried_again_on_the_schedule_until_it_listens()
+    {
+        int port;
+        using (var probe = new LoopbackServer()) port = probe.Port; // nobody listens there now
+        using var client = new ClientFixture(hallPort: port);
+        client.Login("tok5");
+        // Two seconds of game time: the refused attempts are retried at once, then after at most 0.5 and 1 s.
+        for (var frame = 0; frame < 40; frame++)
+        {
+            client.Host.Step(0.05f);
+            Thread.Sleep(2);
+        }
+        Assert.True(client.Net.HallLost);
+
+        using var listener = new LoopbackServer(port: port);
+        Assert.True(client.StepUntil(() => listener.HasWaitingClient, frame: 0.05f, realMs: 10000), "the client never tried the hall again");
+    }
 }

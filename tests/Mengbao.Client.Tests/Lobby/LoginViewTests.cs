@@ -46,6 +46,17 @@ public sealed class LoginViewTests : IDisposable
     }
 
     [Fact]
+    public async Task The_version_check_is_sent_on_the_frame_after_the_one_that_opens_the_view()
+    {
+        await using var rig = await LobbyRig.StartAsync();
+        Open(rig);
+        Assert.Equal(0, rig.Count(EventDef.HttpGetVersion));
+
+        rig.Ui.Host.Step();
+        Assert.Equal(1, rig.Count(EventDef.HttpGetVersion));
+    }
+
+    [Fact]
     public async Task A_visitor_tap_logs_in_once_however_fast_it_is_repeated()
     {
         await using var rig = await LobbyRig.StartAsync();

@@ -10,9 +10,9 @@ internal sealed class LoopbackServer : IDisposable
 {
     private readonly TcpListener listener;
 
-    public LoopbackServer(IPAddress? address = null)
+    public LoopbackServer(IPAddress? address = null, int port = 0)
     {
-        listener = new TcpListener(address ?? IPAddress.Loopback, 0);
+        listener = new TcpListener(address ?? IPAddress.Loopback, port);
         listener.Start(512);
     }
 

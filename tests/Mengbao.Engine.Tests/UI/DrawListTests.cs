@@ -100,4 +100,76 @@ public class DrawListTests
         Assert.Null(cmd.Texture);
         Assert.Equal(0.25f, cmd.Color.A, 4);
     }
+
+    private static readonly Texture Opaque = Engine.Hosting.HeadlessTextureFactory.CreateBlank(8, 8, "opaque", opaque: true);
+    private static readonly Texture Translucent = Engine.Hosting.HeadlessTextureFactory.CreateBlank(8, 8, "translucent");
+    private static readonly Rect WholeCanvas = new(-Canvas.DesignWidth / 2, -Canvas.DesignHeight / 2, Canvas.DesignWidth, Canvas.DesignHeight);
+
+    public static TheoryData<string, Action<DrawList>, int> Covers => new()
+    {
+        { "nothing covers", l => { Small(l); Small(l); }, 0 },
+        { "an opaque picture over the whole canvas", l => { Small(l); Small(l); Cover(l, Opaque); Small(l); }, 2 },
+        { "a solid colour over the whole canvas", l => { Small(l); l.AddRectangle(WholeCanvas, Matrix3x2.Identity, Color.White); }, 1 },
+        { "the later of two covers", l => { Cover(l, Opaque); Small(l); Cover(l, null); Small(l); }, 2 },
+        { "larger than the canvas, moved", l => { Small(l); l.AddImage(Opaque, default, new Rect(-1000, -500, 2000, 1000), Matrix3x2.CreateTranslation(20, 10), Color.White); }, 1 },
+        { "a picture with transparent pixels", l => { Small(l); Cover(l, Translucent); }, 0 },
+        { "a tint that is not opaque", l => { Small(l); l.AddImage(Opaque, default, WholeCanvas, Matrix3x2.Identity, new Color(1, 1, 1, 0.5f)); }, 0 },
+        { "inside a clip", l => { Small(l); l.PushClip(new Rect(0, 0, 10, 10)); Cover(l, Opaque); l.PopClip(); }, 0 },
+        { "after a clip ends", l => { l.PushClip(new Rect(0, 0, 10, 10)); Small(l); l.PopClip(); Cover(l, Opaque); }, 3 },
+        { "rotated", l => { Small(l); l.AddImage(Opaque, default, new Rect(-2000, -2000, 4000, 4000), Matrix3x2.CreateRotation(0.1f), Color.White); }, 0 },
+        { "a unit short of the canvas", l => { Small(l); l.AddImage(Opaque, default, WholeCanvas with { Width = Canvas.DesignWidth - 1 }, Matrix3x2.Identity, Color.White); }, 0 },
+        { "shrunk by its matrix", l => { Small(l); l.AddImage(Opaque, default, WholeCanvas, Matrix3x2.CreateScale(0.9f), Color.White); }, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void Drawing_starts_at_the_last_opaque_picture_that_covers_the_canvas_outside_every_clip(string _, Action<DrawList> build, int first)
+    {
+        var list = new DrawList();
+        build(list);
+        Assert.Equal(first, list.FirstVisible());
+    }
+
+    public static TheoryData<string, Action<DrawList>> Changes => new()
+    {
+        { "a colour", l => l.AddImage(Opaque, default, new Rect(0, 0, 10, 10), Matrix3x2.Identity, new Color(1, 1, 1, 0.99f)) },
+        { "a position", l => l.AddImage(Opaque, default, new Rect(0, 0, 10, 10), Matrix3x2.CreateTranslation(0.5f, 0), Color.White) },
+        { "a texture", l => l.AddImage(Translucent, default, new Rect(0, 0, 10, 10), Matrix3x2.Identity, Color.White) },
+        { "a text of the same length", l => l.AddText(new string("Score: 11"), 0, 9, Vector2.Zero, 20, FontFace.Regular, Color.White, Matrix3x2.Identity) },
+        { "one command more", l => l.AddRectangle(new Rect(0, 0, 1, 1), Matrix3x2.Identity, Color.White) },
+        { "a clip", l => { l.PushClip(new Rect(0, 0, 5, 5)); l.PopClip(); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_frame_is_the_same_as_the_drawn_one_only_when_every_command_is(string _, Action<DrawList> change)
+    {
+        void Frame(DrawList l, Action<DrawList>? instead)
+        {
+            l.Clear();
+            Small(l);
+            if (instead != null) instead(l);
+            else
+            {
+                l.AddImage(Opaque, default, new Rect(0, 0, 10, 10), Matrix3x2.Identity, Color.White);
+                l.AddText(new string("Score: 10"), 0, 9, Vector2.Zero, 20, FontFace.Regular, Color.White, Matrix3x2.Identity);
+            }
+        }
+        var building = new DrawList();
+        var drawn = new DrawList();
+        Frame(building, null);
+        drawn.CopyFrom(building);
+
+        // The building list's storage is reused for the next frame; the copy must not change with it.
+        Frame(building, null);
+        Assert.True(building.SameAs(drawn));
+        Frame(building, change);
+        Assert.False(building.SameAs(drawn));
+        Frame(building, null);
+        Assert.True(building.SameAs(drawn));
+    }
+
+    private static void Small(DrawList l) => l.AddImage(Opaque, default, new Rect(0, 0, 10, 10), Matrix3x2.CreateTranslation(-100, 0), Color.White);
+
+    private static void Cover(DrawList l, Texture? texture) => l.AddImage(texture, default, WholeCanvas, Matrix3x2.Identity, Color.White);
 }

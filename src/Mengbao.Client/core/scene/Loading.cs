@@ -8,8 +8,8 @@ using Mengbao.Engine.UI;
 namespace Mengbao.Client.Core.Scene;
 
 /// <summary>
-/// The loader of the loading scene: loads the bundle manifest and then every bundle, shows how many
-/// have loaded on a progress bar, starts its spinner <see cref="Delay"/> seconds in, and raises
+/// The loader of the loading scene: loads the bundle manifest and then every bundle (or joins the load
+/// the splash started), shows how many have loaded on a progress bar, starts its spinner <see cref="Delay"/> seconds in, and raises
 /// <see cref="EventDef.BaseLoadingComplete"/> with the outcome once. A failure shows
 /// <see cref="FailureText"/> and stays. Main thread only.
 /// </summary>
@@ -59,7 +59,7 @@ public class Loading : Component
             Stop(false);
             return;
         }
-        _ = resources.LoadManifest(OnManifest);
+        _ = Load(resources);
     }
 
     protected override void Update()
@@ -76,20 +76,13 @@ public class Loading : Component
 
     protected override void OnDestroy() => animation?.Kill();
 
-    private void OnManifest(bool success)
+    private async Task Load(ResourceManager resources)
     {
-        if (GameObject.IsDestroyed) return;
-        if (!success)
-        {
-            Stop(false);
-            return;
-        }
-        _ = ResourceManager.Instance!.LoadAllBundles(OnBundles);
-    }
-
-    private void OnBundles(bool success)
-    {
-        if (GameObject.IsDestroyed) return;
+        var success = await resources.LoadEverything();
+        // Always a later frame, even when the splash's load has finished already: the outcome changes
+        // the scene, which is not done from inside this component's first frame.
+        await new MainLoopResume(World is { HasHost: true } world ? world.Host.SyncContext : SynchronizationContext.Current);
+        if (GameObject.IsDestroyed || resources.GameObject is { IsDestroyed: true }) return;
         Stop(success);
     }
 

@@ -1,3 +1,4 @@
+using Mengbao.Client.Resources;
 using Mengbao.Engine.Runtime;
 using Mengbao.Engine.Tween;
 using Mengbao.Engine.UI;
@@ -7,7 +8,8 @@ namespace Mengbao.Client.Core.Scene;
 /// <summary>
 /// The start animation of the first scene: the logo grows in, rests a moment, and at the end
 /// <see cref="EventDef.BaseSplashComplete"/> is raised with this object's name. Runs once, from the
-/// object's first frame. Main thread only.
+/// object's first frame, which also starts loading the bundles, so the load runs while the splash shows
+/// and the loading scene after it mostly finds them loaded. Main thread only.
 /// </summary>
 public class Splash : Component
 {
@@ -15,7 +17,7 @@ public class Splash : Component
     public RectTransform? Logo;
 
     /// <summary>Seconds from the first frame to the end of the animation.</summary>
-    public float Duration = 1.5f;
+    public float Duration = 0.5f;
 
     /// <summary>Part of <see cref="Duration"/> the logo takes to grow in; the rest it rests.</summary>
     public float GrowFraction = 0.5f;
@@ -24,6 +26,7 @@ public class Splash : Component
 
     protected override void Start()
     {
+        _ = ResourceManager.Instance?.LoadEverything();
         var grow = Math.Clamp(GrowFraction, 0f, 1f) * Duration;
         if (Logo != null && grow > 0f)
         {
