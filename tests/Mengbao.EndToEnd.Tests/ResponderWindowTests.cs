@@ -179,11 +179,12 @@ public sealed class ResponderWindowTests(TestDisplay display)
         }
     }
 
-    // The first room's questions with their right option texts; a title asked twice with other answers is left to the bot.
+    // The first room's questions with their right option texts. The generated banks are drawn afresh at each
+    // start, so the questions of many draws are listed; a title seen with two answers is left to the bot.
     private static IEnumerable<(string Title, string Answer)> RightAnswers()
     {
-        var room = ResponderLobby.RoomsOf(GameContent.Load(), ResponderRules.Standard)[0];
-        return room.Questions
+        var questions = Enumerable.Range(0, 60).SelectMany(seed => ResponderLobby.RoomsOf(GameContent.Load(seed), ResponderRules.Standard)[0].Questions);
+        return questions
             .Select(q => (q.Title, Answer: q.Options[q.Answer - 1]))
             .Where(q => !q.Title.Contains('}') && !q.Answer.Contains('}'))
             .GroupBy(q => q.Title)

@@ -231,6 +231,10 @@ public sealed class ResponderGameTests
         Assert.Equal((ResponderGame.ResultWon, Content.Texts.Responder.OpponentLeft), (ben.Result, ben.Reason));
         Assert.Equal(ResponderGame.ResultLost, race.To(Mate, ProtoEnum.NotifyGameResult).Single().NotifyGameResult.Result);
         Assert.Single(race.To(Ben, ProtoEnum.NotifyReplay));
+        // The teammate cannot turn the replay's pages alone: after the result they are shown out.
+        Assert.Equal([(int)ProtoEnum.NotifyGameResult, (int)ProtoEnum.NotifyReplay, (int)ProtoEnum.ResGameOver],
+            race.Sent.Where(r => r.UserId == Mate && r.Message.Proto > (int)ProtoEnum.ResEnemyAnswer).Select(r => r.Message.Proto).Where(p => p != (int)ProtoEnum.NotifyQuestionLeft && p != (int)ProtoEnum.NotifyPropLeft && p != (int)ProtoEnum.NotifyUserScore));
+        Assert.Empty(race.To(Ben, ProtoEnum.ResGameOver));
         Assert.False(race.Game.IsOver);
 
         race.Do((g, now) => g.Leave(Mate, now));

@@ -232,7 +232,8 @@ public sealed class ResponderGame
         {
             return refused;
         }
-        var replies = To(side.Watching, ResponderMessages.GameOver());
+        // The answer, then the face leaves, which shows the teammate out too.
+        var replies = new List<ResponderReply> { new(userId, ResponderMessages.GameOver()) };
         replies.AddRange(Leave(userId, now));
         return replies;
     }
@@ -253,6 +254,8 @@ public sealed class ResponderGame
             {
                 replies.AddRange(Finish(now, forfeit: side));
             }
+            // Only the face turns the replay's pages and leaves it: without it a teammate is shown out.
+            replies.AddRange(To(side.Watching, ResponderMessages.GameOver()));
         }
         if (!Everyone.Any())
         {
