@@ -3,6 +3,7 @@ using Mengbao.Server.Content;
 using Mengbao.Server.Hall;
 using Mengbao.Server.Http;
 using Mengbao.Server.Images;
+using Mengbao.Server.Responder;
 using Mengbao.Server.Room;
 using Mengbao.Server.Store;
 using Mengbao.Server.Voice;
@@ -11,7 +12,7 @@ using Microsoft.Extensions.Logging;
 namespace Mengbao.Server;
 
 /// <summary>
-/// The whole local server in one object: store, content, HTTP API, hall, battle rooms and voice service, on loopback.
+/// The whole local server in one object: store, content, HTTP API, hall, battle rooms, responder races and voice service, on loopback.
 /// <see cref="StartAsync"/> and <see cref="StopAsync"/> may be called from any thread, once
 /// each; the ports are known after start. The Desktop program hosts it in-process; tests start
 /// it on ports 0.
@@ -28,6 +29,9 @@ public sealed class LocalServer : IAsyncDisposable
     private VoiceService? voice;
     private RoomHost? rooms;
     private RoomServer? roomServer;
+    private ResponderHost? races;
+    private ResponderServer? responderServer;
+    private ResponderRequests? responderRequests;
     private ILoggerFactory? logs;
 
     public LocalServer(LocalServerOptions options)
@@ -48,6 +52,7 @@ public sealed class LocalServer : IAsyncDisposable
     public int HallPort => hall?.Port ?? throw new InvalidOperationException("The server is not started.");
     public int VoicePort => voice?.Port ?? throw new InvalidOperationException("The server is not started.");
     public int RoomPort => roomServer?.Port ?? throw new InvalidOperationException("The server is not started.");
+    public int ResponderPort => responderServer?.Port ?? throw new InvalidOperationException("The server is not started.");
 
     /// <summary>
     /// The secret every room's voice key derives from (<see cref="VoiceRoomKeys.ForRoom"/>): the configured
@@ -57,6 +62,9 @@ public sealed class LocalServer : IAsyncDisposable
 
     /// <summary>The live games, for tests that watch rooms come and go.</summary>
     public RoomHost Rooms => rooms ?? throw new InvalidOperationException("The server is not started.");
+
+    /// <summary>The live responder races.</summary>
+    public ResponderHost Races => races ?? throw new InvalidOperationException("The server is not started.");
     public string DataDirectory => dataDirectory;
 
     internal HallServer Hall => hall ?? throw new InvalidOperationException("The server is not started.");
@@ -87,7 +95,9 @@ public sealed class LocalServer : IAsyncDisposable
         var urls = new ServerUrls();
         var seats = new RoomSeats();
         var host = rooms = new RoomHost(seats, options.Clock, logs.CreateLogger<RoomHost>());
-        presence = new PresenceRegistry(userId => host.GameOf(userId) is { Started: true });
+        var responderSeats = new ResponderSeats();
+        var raceHost = races = new ResponderHost(responderSeats, options.Clock, logs.CreateLogger<ResponderHost>());
+        presence = new PresenceRegistry(userId => host.GameOf(userId) is { Started: true } || raceHost.IsRacing(userId));
         var seed = options.Seed ?? (options.TestMode ? LocalServerOptions.TestSeed : null);
         var random = new ServerRandom(seed);
         var testAuthorizations = options.TestMode || System.Net.IPAddress.IsLoopback(options.ListenAddress);
@@ -106,9 +116,17 @@ public sealed class LocalServer : IAsyncDisposable
         var launcher = new BattleLauncher(store, Content, presence, urls, host, tickets, new BattleRecords(store), battleRules, random, options.Clock);
         var invites = new InviteRequests(store, Content, presence, urls, host, launcher, timings, random, options.Clock);
         var matches = new MatchRequests(store, Content, host, launcher, timings, random, options.Clock);
+        responderServer = new ResponderServer(options.ResponderPort ?? (options.TestMode ? 0 : LocalServerOptions.DefaultResponderPort), raceHost, responderSeats, store.Accounts, Content.Texts.Responder, options.Clock, roomIdle, logs.CreateLogger<ResponderServer>());
+        responderServer.Start();
+        var raceRules = options.ResponderRules ?? (options.TestMode ? ResponderRules.Test : ResponderRules.Standard);
+        var opener = new RaceOpener(raceHost, responderServer.Host, responderServer.Port, raceRules, new StoreRaceProps(store.Inventory), Content, random, options.Clock, options.VoiceAppId, VoiceMasterSecret);
+        var lobby = new ResponderLobby(ResponderLobby.RoomsOf(Content, raceRules), raceRules, Content.Texts.Responder,
+            new LobbyPlayers(store, presence, urls, raceHost), opener, new Random(random.Next(int.MaxValue)));
+        responderRequests = new ResponderRequests(lobby, presence, options.Clock, Content.Texts.Responder.ParentCannotRace);
+        responderRequests.Start();
         var idle = options.HallIdleTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(5) : TimeSpan.FromSeconds(90));
         var join = options.HallJoinTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(2) : TimeSpan.FromSeconds(10));
-        hall = new HallServer(new System.Net.IPEndPoint(options.ListenAddress, options.HallPort), store, Content, presence, urls, options.Clock, idle, join, logs.CreateLogger<HallServer>(), captures, invites, matches, new RoomListRequests(Content, presence, urls, launcher));
+        hall = new HallServer(new System.Net.IPEndPoint(options.ListenAddress, options.HallPort), store, Content, presence, urls, options.Clock, idle, join, logs.CreateLogger<HallServer>(), captures, invites, matches, new RoomListRequests(Content, presence, urls, launcher), responderRequests);
         hall.Start();
         voice = new VoiceService(options.VoicePort ?? (options.TestMode ? 0 : LocalServerOptions.DefaultVoicePort), options.VoiceAppId, VoiceMasterSecret.ToArray(), options.Clock, options.VoiceTimings ?? VoiceTimings.Default, logs.CreateLogger<VoiceService>());
         voice.Start();
@@ -125,6 +143,21 @@ public sealed class LocalServer : IAsyncDisposable
         {
             await hall.DisposeAsync();
             hall = null;
+        }
+        if (responderRequests is not null)
+        {
+            await responderRequests.DisposeAsync();
+            responderRequests = null;
+        }
+        if (responderServer is not null)
+        {
+            await responderServer.DisposeAsync();
+            responderServer = null;
+        }
+        if (races is not null)
+        {
+            await races.DisposeAsync();
+            races = null;
         }
         // Closing the room connections makes their players leave, so every game ends and is recorded.
         if (roomServer is not null)

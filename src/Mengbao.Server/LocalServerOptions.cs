@@ -8,7 +8,6 @@ public sealed record LocalServerOptions
 
     public const int DefaultRoomPort = 17882;
 
-    /// <summary>Reserved for the responder server.</summary>
     public const int DefaultResponderPort = 17883;
 
     /// <summary>The voice service's UDP port.</summary>
@@ -30,6 +29,12 @@ public sealed record LocalServerOptions
     public int? VoicePort { get; init; }
     /// <summary>The battle-room server's port, announced by the hall with each room; null picks <see cref="DefaultRoomPort"/>, or a free port in test mode.</summary>
     public int? RoomPort { get; init; }
+
+    /// <summary>The responder server's port, announced by the hall with each race; null picks <see cref="DefaultResponderPort"/>, or a free port in test mode.</summary>
+    public int? ResponderPort { get; init; }
+
+    /// <summary>The numbers of a responder race; null picks <see cref="Responder.ResponderRules.Standard"/>, or <see cref="Responder.ResponderRules.Test"/> in test mode.</summary>
+    public Responder.ResponderRules? ResponderRules { get; init; }
 
     /// <summary>The folder of the database and uploaded head images; in test mode a fresh temporary folder when null.</summary>
     public string? DataDirectory { get; init; }

@@ -6,13 +6,14 @@ var httpPort = new Option<int>("--http-port") { Description = "HTTP API port on 
 var hallPort = new Option<int>("--hall-port") { Description = "Hall socket port on 127.0.0.1", DefaultValueFactory = _ => LocalServerOptions.DefaultHallPort };
 var voicePort = new Option<int>("--voice-port") { Description = "Voice service UDP port on 127.0.0.1", DefaultValueFactory = _ => LocalServerOptions.DefaultVoicePort };
 var roomPort = new Option<int?>("--room-port") { Description = $"Battle-room socket port on 127.0.0.1; 0 picks a free port (default {LocalServerOptions.DefaultRoomPort}, free in test mode)" };
+var responderPort = new Option<int?>("--responder-port") { Description = $"Responder socket port on 127.0.0.1; 0 picks a free port (default {LocalServerOptions.DefaultResponderPort}, free in test mode)" };
 var data = new Option<DirectoryInfo?>("--data") { Description = "Folder of the database and uploaded head images" };
 var bundles = new Option<DirectoryInfo?>("--bundles") { Description = "Built asset bundle folder to serve under /bundles" };
 var testMode = new Option<bool>("--test-mode") { Description = "Fixed seed, short timings and a temporary database unless --data is given" };
 
 var parentalGate = new Option<ParentalGateRule>("--parental-gate") { Description = "When a parent answers a question before the child plays: Off, or Daily (the first visit of each day)" };
 
-var root = new RootCommand("Mengbao local server: HTTP API, hall, battle rooms and voice on loopback") { httpPort, hallPort, roomPort, voicePort, data, bundles, testMode, parentalGate };
+var root = new RootCommand("Mengbao local server: HTTP API, hall, battle rooms, responder races and voice on loopback") { httpPort, hallPort, roomPort, responderPort, voicePort, data, bundles, testMode, parentalGate };
 root.SetAction(async (parse, invocationCancellation) =>
 {
     // Ctrl+C and SIGTERM stop the server through its own shutdown, so the database closes and a test-mode folder is removed.
@@ -32,6 +33,7 @@ root.SetAction(async (parse, invocationCancellation) =>
         HallPort = parse.GetValue(hallPort),
         VoicePort = parse.GetValue(voicePort),
         RoomPort = parse.GetValue(roomPort),
+        ResponderPort = parse.GetValue(responderPort),
         DataDirectory = parse.GetValue(data)?.FullName,
         BundleDirectory = parse.GetValue(bundles)?.FullName,
         TestMode = parse.GetValue(testMode),
@@ -48,7 +50,7 @@ root.SetAction(async (parse, invocationCancellation) =>
         Console.Error.WriteLine($"The server could not start: {failure.Message}");
         return 1;
     }
-    Console.WriteLine($"Mengbao server: HTTP {server.BaseAddress}, hall 127.0.0.1:{server.HallPort}, rooms 127.0.0.1:{server.RoomPort}, voice udp 127.0.0.1:{server.VoicePort}, data {server.DataDirectory}. Ctrl+C stops it.");
+    Console.WriteLine($"Mengbao server: HTTP {server.BaseAddress}, hall 127.0.0.1:{server.HallPort}, rooms 127.0.0.1:{server.RoomPort}, races 127.0.0.1:{server.ResponderPort}, voice udp 127.0.0.1:{server.VoicePort}, data {server.DataDirectory}. Ctrl+C stops it.");
     try
     {
         await Task.Delay(Timeout.Infinite, cancellation);

@@ -56,24 +56,11 @@ public sealed class HallTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Races_not_served_yet_are_answered_with_an_error_the_child_can_read()
+    public async Task Withdrawing_an_invitation_never_sent_stays_silent_and_the_connection_goes_on()
     {
         var (_, hall) = await Joined("hall-games");
         using (hall)
         {
-            foreach (var request in new[]
-            {
-                new ReqMessage { Proto = (int)ProtoEnum.ReqGetResponderList, ReqGetResponderList = new ReqGetResponderList() },
-                new ReqMessage { Proto = (int)ProtoEnum.ReqTeamResponder, ReqTeamResponder = new ReqTeamResponder { UserId = 1 } },
-            })
-            {
-                await hall.Send(request);
-                var error = await hall.Receive();
-                Assert.Equal((int)ProtoEnum.ResError, error.Proto);
-                Assert.Equal(99, error.ResError.Code);
-                Assert.Contains("准备中", error.ResError.Message);
-            }
-            // Withdrawing an invitation never sent has nothing to undo and stays silent; the connection goes on.
             await hall.Send(new ReqMessage { Proto = (int)ProtoEnum.ReqCancelInviteFriend, ReqCancelInviteFriend = new ReqCancelInviteFriend { UserId = 1 } });
             await hall.Send(new ReqMessage { Proto = (int)ProtoEnum.ReqHeartBeat, ReqHeartBeat = new ReqHeartBeat { Id = 1, Time = 2 } });
             Assert.Equal((int)ProtoEnum.ResHeartBeat, (await hall.Receive()).Proto);

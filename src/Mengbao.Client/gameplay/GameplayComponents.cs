@@ -24,6 +24,7 @@ public static class GameplayComponents
         Add<ShakeCamera>(registry);
         Add<AnswerPanel>(registry);
         Add<CountdownAlarm>(registry);
+        Add<RoomItemController2>(registry);
         return registry;
     }
 

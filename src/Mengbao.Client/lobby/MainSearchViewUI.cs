@@ -5,6 +5,7 @@ using Mengbao.Client.Net.Proto;
 using Mengbao.Client.Session;
 using Mengbao.Client.UI;
 using Mengbao.Engine.Runtime;
+using Mengbao.Engine.UI;
 using Mengbao.Protocol.Http;
 
 namespace Mengbao.Client.Lobby;
@@ -21,12 +22,24 @@ public class MainSearchViewUI : BaseUI
 
     public int userId;
 
+    /// <summary>The line under the waiting text; a teammate is told what comes next.</summary>
+    public Text? HintText;
+
+    public const string TeamHintText = "你们组队啦！等队长选好房间，抢答马上开始";
+
+    private string? inviteHint;
+
     public override void OnShowView(object?[] args)
     {
         base.OnShowView(args);
         origin = args.Length > 0 && args[0] is ChooseOrigin o ? o : ChooseOrigin.Invite;
         userId = args.Length > 1 && args[1] is int id ? id : 0;
         if (LocalManager.Instance is { } session) session.IsTeam = true;
+        if (HintText != null)
+        {
+            inviteHint ??= HintText.Value;
+            HintText.Value = origin == ChooseOrigin.Responder ? TeamHintText : inviteHint;
+        }
         Listen(EventDef.HallResJoinRoom, OnHallResponse);
         Listen(EventDef.HallResJoinResponder, OnHallResponse);
         Listen(EventDef.HallResMatchUser, OnHallResponse);

@@ -60,8 +60,9 @@ public sealed class EmbeddedServer
             HttpPort = set.HttpPort,
             HallPort = set.HallPort,
             VoicePort = set.VoicePort,
-            // The hall announces the room server with each game, so any free port serves and runs never collide.
+            // The hall announces the room and responder servers with each game, so any free port serves and runs never collide.
             RoomPort = 0,
+            ResponderPort = 0,
             DataDirectory = DataDirectoryFor(services.DataDirectory),
             BundleDirectory = services.Packaged.RootDirectory,
             HttpConfigFile = set.HttpConfigFile,

@@ -21,6 +21,7 @@ public sealed record ContentTexts
     public required string HallJoinFirst { get; init; }
     public required string OtherDevice { get; init; }
     public required RoomTexts Room { get; init; }
+    public required ResponderTexts Responder { get; init; }
     public required BattleTexts Battle { get; init; }
     public required IReadOnlyList<string> BotNames { get; init; }
 

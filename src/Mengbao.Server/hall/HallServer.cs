@@ -5,6 +5,7 @@ using HallProto;
 using Mengbao.Protocol.Http;
 using Mengbao.Server.Content;
 using Mengbao.Server.Http;
+using Mengbao.Server.Responder;
 using Mengbao.Server.Store;
 using Microsoft.Extensions.Logging;
 
@@ -15,8 +16,7 @@ namespace Mengbao.Server.Hall;
 /// coming online and going offline, new messages and rank changes. They open capture rooms
 /// (<see cref="CaptureRequests"/>), invite friends to battles (<see cref="InviteRequests"/>), and,
 /// as peers may, use match-making (<see cref="MatchRequests"/>) and open rooms
-/// (<see cref="RoomListRequests"/>). Responder races are not served here yet; their requests get a
-/// ResError saying so.
+/// (<see cref="RoomListRequests"/>); the responder lobby and its teams are <see cref="ResponderRequests"/>.
 /// One task per connection; a connection that breaks the frame, stays silent longer than the
 /// idle time or has not joined within the join time is closed, and nothing a client sends can
 /// stop the server. Presence follows the connections: a player is online while their joined
@@ -37,11 +37,12 @@ public sealed class HallServer : IAsyncDisposable
     private readonly InviteRequests invites;
     private readonly MatchRequests matches;
     private readonly RoomListRequests roomLists;
+    private readonly ResponderRequests responders;
     private readonly ConcurrentDictionary<HallSession, Task> sessions = new();
     private readonly CancellationTokenSource stopping = new();
     private Task? acceptLoop;
 
-    internal HallServer(IPEndPoint endpoint, ServerStore store, GameContent content, PresenceRegistry presence, ServerUrls urls, TimeProvider clock, TimeSpan idleTimeout, TimeSpan joinTimeout, ILogger logger, CaptureRequests captures, InviteRequests invites, MatchRequests matches, RoomListRequests roomLists)
+    internal HallServer(IPEndPoint endpoint, ServerStore store, GameContent content, PresenceRegistry presence, ServerUrls urls, TimeProvider clock, TimeSpan idleTimeout, TimeSpan joinTimeout, ILogger logger, CaptureRequests captures, InviteRequests invites, MatchRequests matches, RoomListRequests roomLists, ResponderRequests responders)
     {
         listener = new TcpListener(endpoint);
         this.joinTimeout = joinTimeout;
@@ -56,6 +57,7 @@ public sealed class HallServer : IAsyncDisposable
         this.invites = invites;
         this.matches = matches;
         this.roomLists = roomLists;
+        this.responders = responders;
         store.Social.MessageAdded += OnMessageAdded;
         store.Battles.RankChanged += OnRankChanged;
     }
@@ -212,16 +214,8 @@ public sealed class HallServer : IAsyncDisposable
             case ProtoEnum.ReqAgreeRoom:
                 await roomLists.Agree(session, player, request.ReqAgreeRoom);
                 return;
-            // Nothing of a race can be pending yet, so withdrawing a team or leaving a race has nothing to undo.
-            case ProtoEnum.ReqCancelTeamResponder:
-            case ProtoEnum.ReqLeaveResponder:
-                return;
-            case ProtoEnum.ReqGetResponderList:
-            case ProtoEnum.ReqEnterResponder:
-            case ProtoEnum.ReqAgreeResponder:
-            case ProtoEnum.ReqTeamResponder:
-            case ProtoEnum.ReqAgreeTeamResponder:
-                await session.Send(HallMessages.Error((int)ResponseCode.FAILED, texts.HallNotReady));
+            case var kind when ResponderRequests.Handles(kind):
+                await responders.Handle(session, player, request);
                 return;
             default:
                 await session.Send(HallMessages.Error((int)ResponseCode.PARAMETER_ERROR, ApiTexts.BadRequest));
@@ -288,6 +282,7 @@ public sealed class HallServer : IAsyncDisposable
             matches.Left(player);
             roomLists.Left(player);
             await invites.Left(player);
+            await responders.Gone(player);
             var latest = store.Accounts.Find(player.Id) ?? player;
             await TellFriends(latest, HallMessages.FriendOffline(latest, urls.Avatar(latest)));
         }

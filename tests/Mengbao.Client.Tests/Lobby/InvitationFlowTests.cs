@@ -271,7 +271,8 @@ public sealed class InvitationFlowTests : IDisposable
         var waiting = rig.Lobby.Views.OpenUI<MainSearchViewUI>(ChooseOrigin.Responder, 88)!;
         rig.Sent();
         rig.Lobby.Ui.Click(waiting.ExitButton!);
-        var sent = Assert.Single(rig.Sent());
+        // The room view it returns to asks for its rooms; the team is withdrawn once.
+        var sent = Assert.Single(rig.Sent(), m => m.Proto != (int)ProtoEnum.ReqGetResponderList);
         Assert.Equal((int)ProtoEnum.ReqCancelTeamResponder, sent.Proto);
         Assert.Equal(88, sent.ReqCancelTeamResponder!.UserId);
         Assert.False(waiting.IsShown);

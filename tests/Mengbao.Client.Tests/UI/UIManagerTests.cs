@@ -151,6 +151,9 @@ public sealed class UIManagerTests : IDisposable
         Assert.Equal(0, calls);
     }
 
+    // A listed view whose template is left out of the rig's bundles.
+    private static readonly (string, string) NoTemplate = ("prefab/pre_ui/mainui/BattleView2UI", "");
+
     public static TheoryData<string, string> Failures => new()
     {
         { "unlisted", "OpenUI: Cannot find UI name with type Mengbao.Client.Tests.UI.UIManagerTests+UnlistedView" },
@@ -163,7 +166,7 @@ public sealed class UIManagerTests : IDisposable
     [MemberData(nameof(Failures))]
     public void Failed_openings_log_why_and_return_nothing(string failure, string logged)
     {
-        var rig = new UiRig(Screens);
+        var rig = new UiRig([.. Screens, NoTemplate]);
         BaseUI? result = failure switch
         {
             "unlisted" => rig.Views.OpenUI<UnlistedView>(),
@@ -182,7 +185,7 @@ public sealed class UIManagerTests : IDisposable
     [InlineData("broken template", "SwitchTo: MessageBoxModal failed to open, the current view stays")]
     public void Switching_to_a_view_that_cannot_be_made_leaves_the_current_view_shown(string failure, string logged)
     {
-        var rig = new UiRig(Screens);
+        var rig = new UiRig([.. Screens, NoTemplate]);
         var main = rig.Views.OpenUI<MainViewUI>()!;
 
         BaseUI? result = failure == "no template" ? rig.Views.SwitchTo<Gameplay.BattleView2UI>() : rig.Views.SwitchTo<MessageBoxModal>();

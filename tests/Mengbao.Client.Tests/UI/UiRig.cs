@@ -89,7 +89,7 @@ internal sealed partial class UiRig
 
     /// <summary>
     /// The bundles the UI needs, by bundle name: the repository's view and component templates (with
-    /// <paramref name="extra"/> added or replacing), every picture of the art folders as a sprite of its
+    /// <paramref name="extra"/> added or replacing, or left out where its text is empty), every picture of the art folders as a sprite of its
     /// drawn size, the three control sounds and the two verdict sounds.
     /// </summary>
     public static Dictionary<string, List<(BundleAsset, byte[])>> BundleAssets(params (string Key, string Json)[] extra)
@@ -108,7 +108,8 @@ internal sealed partial class UiRig
             var bundle = key[..slash];
             if (!bundles.TryGetValue(bundle, out var list)) bundles[bundle] = list = [];
             list.RemoveAll(a => a.Item1.Name == key[(slash + 1)..]);
-            list.Add(Template(key[(slash + 1)..], Encoding.UTF8.GetBytes(json)));
+            // An empty text leaves the template out, for a view that cannot be made.
+            if (json.Length > 0) list.Add(Template(key[(slash + 1)..], Encoding.UTF8.GetBytes(json)));
         }
 
         var images = Path.Combine(RepoRoot, "assets", "bundles", "image");
