@@ -19,16 +19,11 @@ public sealed class ResponderWindowTests(TestDisplay display)
     private const string FirstRoom = "//MainRoomViewUI/RoomPanel/Rooms/Viewport/Content/*[0]";
     private const string MainSearchTeamHint = "你们组队啦！等队长选好房间，抢答马上开始";
 
-    private const string FirstLogin = """
+    private static readonly string FirstLogin = $$"""
         wait-visible //VisitorButton 60
         click //VisitorButton
         wait-event HttpLogin 30
-        wait-visible //ChooseGradeModal/Grades/Grade1 30
-        click //ChooseGradeModal/Grades/Grade1
-        click //ChooseGradeModal/Buttons/OkButton
-        wait-visible //VideoModal/XButton 30
-        key Escape
-        wait-visible //MainViewUI/BattleButton 30
+        {{LoginSteps.ChooseGrade(1, "//MainViewUI/BattleButton")}}
         quit
         """;
 

@@ -1,6 +1,7 @@
 using Mengbao.Client.Resources;
 using Mengbao.Client.Resources.Pools;
 using Mengbao.Client.UI.Widgets;
+using Mengbao.Engine.Runtime;
 using Mengbao.Protocol.Http;
 
 namespace Mengbao.Client.Lobby;
@@ -27,6 +28,9 @@ public class DynamicAddonItemGeneratorUser : DynamicPrefabGeneratorUser<AddonIte
 
     /// <summary>Called when a prop that cannot be chosen is tapped, so the screen can say why.</summary>
     public Action<PropData>? OnRefused;
+
+    /// <summary>Shown instead of an empty row (a player without props), so the row does not look broken.</summary>
+    public GameObject? EmptyNotice;
 
     /// <summary>Ids of the chosen props (kept only with <see cref="FlashSelectProp"/>).</summary>
     public List<int> PropList = [];
@@ -65,6 +69,7 @@ public class DynamicAddonItemGeneratorUser : DynamicPrefabGeneratorUser<AddonIte
         group.OnSelected = OnSelected;
         group.OnDeselected = OnDeselected;
         group.Setup();
+        EmptyNotice?.SetActive(Data.Count == 0);
     }
 
     public override void Cleanup()

@@ -1,4 +1,5 @@
 using Mengbao.Client.Core;
+using Mengbao.Client.Core.Scene;
 using System.Net;
 using System.Net.Sockets;
 using Mengbao.Client.Net;
@@ -221,7 +222,8 @@ public class GameLoopTests
         // The run goes on without the root's handlers.
         host.StepFrames(3);
         EventManager.Instance.Send(EventDef.BaseSplashComplete, "Splash");
-        Assert.DoesNotContain(log.Lines, l => l.EndsWith("GameLoop Start", StringComparison.Ordinal));
+        // The event manager is shared by the whole test process, so this root's own state is what tells.
+        Assert.IsNotType<LoadingSceneState>(root.SceneStateController?.GetCurState());
     }
 
     [Theory]

@@ -116,4 +116,19 @@ public sealed class PropPickerTests : IDisposable
         Tap(picker, 0);
         Assert.Equal([7], picker.PropList);
     }
+
+    [Fact]
+    public void An_empty_row_shows_its_notice_and_a_filled_one_hides_it()
+    {
+        var picker = Picker(true, 1, flash: false);
+        var notice = new GameObject("Empty", rig.EntryPoint);
+        picker.EmptyNotice = notice;
+
+        picker.Setup();
+        Assert.True(notice.ActiveSelf);
+
+        picker.Data = [Prop(5, 1, 1)];
+        picker.Setup();
+        Assert.False(notice.ActiveSelf);
+    }
 }

@@ -37,7 +37,7 @@ public sealed class TestDisplay : IDisposable
         }
         for (var n = 90; n < 190; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (IsTaken(n)) continue;
             var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1600x900x24 -nolisten tcp -noreset")
             {
                 RedirectStandardError = true,
@@ -63,6 +63,26 @@ public sealed class TestDisplay : IDisposable
             p.Dispose();
         }
         throw new InvalidOperationException("Could not start Xvfb on any display from :90 to :189");
+    }
+
+    // A display number is taken while the server named in its lock file lives. A test run that was killed
+    // leaves its lock and socket behind; those are removed, or every number would look taken in the end.
+    private static bool IsTaken(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        var socket = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockFile)) return File.Exists(socket);
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && Directory.Exists($"/proc/{pid}")) return true;
+            File.Delete(lockFile);
+            File.Delete(socket);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     /// <summary>The X display (the value for DISPLAY); null when the program runs headless.</summary>
