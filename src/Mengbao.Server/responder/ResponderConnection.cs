@@ -1,105 +1,11 @@
 using System.Net.Sockets;
+using Mengbao.Server.Room;
 using ResponderProto;
 
 namespace Mengbao.Server.Responder;
 
-/// <summary>
-/// One client connection to the responder server. Its read loop runs on its own task; <see cref="Send"/>
-/// may be called from any thread and writes whole frames one at a time. A failed write closes only
-/// this connection.
-/// </summary>
-public sealed class ResponderConnection : IDisposable
+/// <summary>One client connection to the responder server.</summary>
+public sealed class ResponderConnection(TcpClient client, TimeProvider clock) : GameConnection<ResMessage>(client, clock)
 {
-    private static readonly TimeSpan WriteTimeout = TimeSpan.FromSeconds(5);
-
-    private readonly TcpClient client;
-    private readonly NetworkStream stream;
-    private readonly SemaphoreSlim writeGate = new(1, 1);
-    private readonly CancellationTokenSource closing = new();
-    private readonly TimeProvider clock;
-    private long lastHeardTicks;
-    private long racelessSinceTicks;
-
-    internal ResponderConnection(TcpClient client, TimeProvider clock)
-    {
-        this.client = client;
-        this.clock = clock;
-        client.NoDelay = true;
-        stream = client.GetStream();
-        var now = clock.GetUtcNow().UtcTicks;
-        lastHeardTicks = now;
-        racelessSinceTicks = now;
-    }
-
-    /// <summary>The joined race and player, or null before a successful join.</summary>
-    public (string RaceId, int UserId)? Seat { get; internal set; }
-
-    internal CancellationToken Closing => closing.Token;
-
-    internal Stream Stream => stream;
-
-    /// <summary>When the peer last sent a frame.</summary>
-    internal DateTimeOffset LastHeard => new(Interlocked.Read(ref lastHeardTicks), TimeSpan.Zero);
-
-    /// <summary>Since when this connection has had no live race (from the start, or since its race ended); null while it has one.</summary>
-    internal DateTimeOffset? RacelessSince
-    {
-        get
-        {
-            var ticks = Interlocked.Read(ref racelessSinceTicks);
-            return ticks == 0 ? null : new DateTimeOffset(ticks, TimeSpan.Zero);
-        }
-    }
-
-    internal void Heard() => Interlocked.Exchange(ref lastHeardTicks, clock.GetUtcNow().UtcTicks);
-
-    internal void RaceStarted() => Interlocked.Exchange(ref racelessSinceTicks, 0);
-
-    internal void RaceEnded() => Interlocked.Exchange(ref racelessSinceTicks, clock.GetUtcNow().UtcTicks);
-
-    public async Task Send(ResMessage message)
-    {
-        message.ServerTime = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        var frame = Hall.FrameCodec.Encode(message);
-        try
-        {
-            // A peer that stops reading must not hold up its race for long.
-            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(closing.Token);
-            timeout.CancelAfter(WriteTimeout);
-            await writeGate.WaitAsync(timeout.Token);
-            try
-            {
-                await stream.WriteAsync(frame, timeout.Token);
-            }
-            finally
-            {
-                writeGate.Release();
-            }
-        }
-        catch (Exception failure) when (failure is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
-        {
-            Close();
-        }
-    }
-
-    public void Close()
-    {
-        try
-        {
-            closing.Cancel();
-        }
-        catch (ObjectDisposedException)
-        {
-            return;
-        }
-        client.Close();
-    }
-
-    public void Dispose()
-    {
-        Close();
-        closing.Dispose();
-        writeGate.Dispose();
-        client.Dispose();
-    }
+    protected override void Stamp(ResMessage message, long serverTime) => message.ServerTime = serverTime;
 }

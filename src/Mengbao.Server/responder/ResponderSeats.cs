@@ -16,7 +16,7 @@ public sealed class ResponderSeats
             return false;
         }
         connection.Seat = (raceId, userId);
-        connection.RaceStarted();
+        connection.GameStarted();
         return true;
     }
 
@@ -34,7 +34,7 @@ public sealed class ResponderSeats
         {
             if (seats.TryRemove(seat))
             {
-                seat.Value.RaceEnded();
+                seat.Value.GameEnded();
             }
         }
     }

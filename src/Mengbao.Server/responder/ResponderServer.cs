@@ -192,7 +192,7 @@ public sealed class ResponderServer : IAsyncDisposable
         {
             seats.Free(raceId, userId, connection);
             connection.Seat = null;
-            connection.RaceEnded();
+            connection.GameEnded();
             await connection.Send(ResponderMessages.Error(ResponseCode.ROOM_ROOM_EXPIRED, texts.RaceOver));
         }
     }
@@ -221,7 +221,7 @@ public sealed class ResponderServer : IAsyncDisposable
                 var now = clock.GetUtcNow();
                 foreach (var connection in connections.Keys)
                 {
-                    var raceless = connection.RacelessSince;
+                    var raceless = connection.GamelessSince;
                     var unseated = raceless is { } since && now - since > (connection.Seat is null ? idleTimeout : Linger);
                     if (unseated || now - connection.LastHeard > idleTimeout)
                     {

@@ -220,7 +220,7 @@ public sealed class RoomServer : IAsyncDisposable
                 var now = clock.GetUtcNow();
                 foreach (var connection in connections.Keys)
                 {
-                    var roomless = connection.RoomlessSince;
+                    var roomless = connection.GamelessSince;
                     var unseated = roomless is { } since && now - since > (connection.Seat is null ? idleTimeout : Linger);
                     if (unseated || now - connection.LastHeard > idleTimeout)
                     {
