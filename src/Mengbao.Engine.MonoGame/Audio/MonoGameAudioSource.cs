@@ -13,6 +13,7 @@ internal sealed class MonoGameAudioSource(MonoGameAudioDevice device, bool loop)
     private SoundEffectInstance? instance;
     private StreamedPlayback? stream;
     private float volume = 1f;
+    private bool heldAtStart;
 
     public AudioClip? Clip
     {
@@ -37,7 +38,7 @@ internal sealed class MonoGameAudioSource(MonoGameAudioDevice device, bool loop)
         }
     }
 
-    public bool IsPlaying => stream?.IsPlaying ?? (instance != null && instance.State != SoundState.Stopped);
+    public bool IsPlaying => heldAtStart || (stream?.IsPlaying ?? (instance != null && instance.State != SoundState.Stopped));
 
     public void Play()
     {
@@ -49,7 +50,6 @@ internal sealed class MonoGameAudioSource(MonoGameAudioDevice device, bool loop)
             stream = new StreamedPlayback(clip, Loop);
             instance = stream.Instance;
             instance.Volume = volume;
-            stream.Play();
         }
         else
         {
@@ -58,9 +58,11 @@ internal sealed class MonoGameAudioSource(MonoGameAudioDevice device, bool loop)
             instance = effect.CreateInstance();
             instance.IsLooped = Loop;
             instance.Volume = volume;
-            instance.Play();
         }
-        if (device.Paused) instance.Pause();
+        // Under a global pause the voice waits at its start: playing and pausing at once lets OpenAL's
+        // mixer output a period of it first.
+        if (device.Paused) heldAtStart = true;
+        else Start();
     }
 
     public void Stop() => Release();
@@ -68,12 +70,25 @@ internal sealed class MonoGameAudioSource(MonoGameAudioDevice device, bool loop)
     internal void SetPaused(bool paused)
     {
         if (instance == null) return;
+        if (heldAtStart)
+        {
+            if (!paused) Start();
+            return;
+        }
         if (paused && instance.State == SoundState.Playing) instance.Pause();
         else if (!paused && instance.State == SoundState.Paused) instance.Resume();
     }
 
+    private void Start()
+    {
+        heldAtStart = false;
+        if (stream != null) stream.Play();
+        else instance?.Play();
+    }
+
     private void Release()
     {
+        heldAtStart = false;
         if (stream != null) stream.Dispose();
         else if (instance != null)
         {

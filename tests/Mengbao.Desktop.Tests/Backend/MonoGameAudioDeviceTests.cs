@@ -58,6 +58,24 @@ public sealed partial class MonoGameAudioDeviceTests : IDisposable
     }
 
     [Fact]
+    public void A_voice_started_under_the_pause_waits_at_its_start_and_plays_whole_when_resumed()
+    {
+        Assert.True(device.IsAvailable, failure);
+        device.Paused = true;
+        var music = device.CreateMusicSource();
+        music.Loop = false;
+        music.Clip = GallerySounds.Chime();
+
+        music.Play();
+        Thread.Sleep(700); // longer than the chime
+        Assert.True(music.IsPlaying);
+
+        device.Paused = false;
+        Assert.True(music.IsPlaying);
+        Assert.True(Until(() => !music.IsPlaying, TimeSpan.FromSeconds(3)), "the held voice never played to its end");
+    }
+
+    [Fact]
     public void A_clip_openal_cannot_take_stays_silent_instead_of_throwing()
     {
         Assert.True(device.IsAvailable, failure);
