@@ -4,7 +4,6 @@ using System.Net.Sockets;
 using Mengbao.Protocol.Http;
 using Mengbao.Server.Content;
 using Mengbao.Server.Hall;
-using Mengbao.Server.Http;
 using Mengbao.Server.Store;
 using Microsoft.Extensions.Logging;
 using ResponderProto;
@@ -147,7 +146,7 @@ public sealed class ResponderServer : IAsyncDisposable
                 await Play(connection, (game, user, now) => game.GameOver(user, now));
                 return;
             default:
-                await connection.Send(ResponderMessages.Error(ResponseCode.PARAMETER_ERROR, ApiTexts.BadRequest));
+                await connection.Send(ResponderMessages.Error(ResponseCode.PARAMETER_ERROR, RequestTexts.BadRequest));
                 return;
         }
     }
@@ -156,13 +155,13 @@ public sealed class ResponderServer : IAsyncDisposable
     {
         if (string.IsNullOrEmpty(request?.Token))
         {
-            await connection.Send(ResponderMessages.Error(ResponseCode.TOKEN_IS_NULL, ApiTexts.TokenMissing));
+            await connection.Send(ResponderMessages.Error(ResponseCode.TOKEN_IS_NULL, RequestTexts.TokenMissing));
             return;
         }
         var found = accounts.FindSession(request.Token);
         if (found is null)
         {
-            await connection.Send(ResponderMessages.Error(ResponseCode.TOKEN_NOT_EXIST, ApiTexts.TokenUnknown));
+            await connection.Send(ResponderMessages.Error(ResponseCode.TOKEN_NOT_EXIST, RequestTexts.TokenUnknown));
             return;
         }
         if (found.IsParent)

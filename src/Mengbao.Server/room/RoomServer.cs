@@ -4,7 +4,6 @@ using System.Net.Sockets;
 using Mengbao.Protocol.Http;
 using Mengbao.Server.Content;
 using Mengbao.Server.Hall;
-using Mengbao.Server.Http;
 using Mengbao.Server.Store;
 using Microsoft.Extensions.Logging;
 using RoomProto;
@@ -141,7 +140,7 @@ public sealed class RoomServer : IAsyncDisposable
                 await Play(connection, request.ReqAnswer is { } answer ? (game, user, now) => game.Answer(user, answer, now) : null);
                 return;
             default:
-                await connection.Send(RoomMessages.Error(ResponseCode.PARAMETER_ERROR, ApiTexts.BadRequest));
+                await connection.Send(RoomMessages.Error(ResponseCode.PARAMETER_ERROR, RequestTexts.BadRequest));
                 return;
         }
     }
@@ -150,13 +149,13 @@ public sealed class RoomServer : IAsyncDisposable
     {
         if (string.IsNullOrEmpty(request?.Token))
         {
-            await connection.Send(RoomMessages.Error(ResponseCode.TOKEN_IS_NULL, ApiTexts.TokenMissing));
+            await connection.Send(RoomMessages.Error(ResponseCode.TOKEN_IS_NULL, RequestTexts.TokenMissing));
             return;
         }
         var found = accounts.FindSession(request.Token);
         if (found is null)
         {
-            await connection.Send(RoomMessages.Error(ResponseCode.TOKEN_NOT_EXIST, ApiTexts.TokenUnknown));
+            await connection.Send(RoomMessages.Error(ResponseCode.TOKEN_NOT_EXIST, RequestTexts.TokenUnknown));
             return;
         }
         if (found.IsParent)
@@ -201,7 +200,7 @@ public sealed class RoomServer : IAsyncDisposable
         var (roomId, userId) = seat;
         if (command is null)
         {
-            await connection.Send(RoomMessages.Error(ResponseCode.PARAMETER_ERROR, ApiTexts.BadRequest));
+            await connection.Send(RoomMessages.Error(ResponseCode.PARAMETER_ERROR, RequestTexts.BadRequest));
             return;
         }
         if (!await rooms.Run(roomId, (game, now) => command(game, userId, now)))
