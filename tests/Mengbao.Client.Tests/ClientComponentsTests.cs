@@ -83,8 +83,9 @@ public sealed class ClientComponentsTests
             CollectComponentNames(json.RootElement, named);
         }
 
+        var unknown = named.Where(name => !host.Host.Components.TryGetType(name, out _)).ToList();
         Assert.True(named.Count > 40, $"only {named.Count} component names found in {files.Count} files");
-        Assert.Empty(named.Where(name => !host.Host.Components.TryGetType(name, out _)));
+        Assert.Empty(unknown);
     }
 
     // Each entry of a "components" array is an object with one key, the registered type name.
