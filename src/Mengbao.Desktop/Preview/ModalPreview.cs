@@ -84,7 +84,7 @@ public static class ModalPreview
 
         var services = UiServices.Place(world, audio);
         world.KeepAcrossScenes(services.Root);
-        var (resources, views) = (services.Resources, services.Views);
+        var resources = services.Resources;
         BattlePreview.FillSession(services.Root.AddComponent<LocalManager>());
 
         var root = host.Services.Packaged.RootDirectory;
@@ -107,7 +107,7 @@ public static class ModalPreview
         var backdrop = new GameObject("Backdrop", entry);
         backdrop.Transform.Stretch();
         backdrop.AddComponent(new Image { Sprite = resources.LoadAsset<Sprite>(Background), Color = Color.White });
-        return Show(views, view);
+        return Show(services.Views, view);
     }
 
     /// <summary>Opens <paramref name="view"/> with its sample arguments through <paramref name="views"/>.</summary>
