@@ -20,10 +20,10 @@ public sealed class ModalTextWindowTests(TestDisplay display)
     [InlineData("SingleTextCenterModal", null, false)]
     public void A_modal_with_its_longest_text_shows_all_of_it_inside_its_board(string modal, string? scrollArea, bool scrolls)
     {
-        var work = DesktopRun.NewWorkFolder();
+        var work = ProgramRun.NewWorkFolder();
         File.WriteAllText(Path.Combine(work, "shot.txt"), Script);
 
-        var run = DesktopRun.Start(display, work, null, "--preview", modal + ".Longest", "--script", "shot.txt");
+        var run = ProgramRun.Start(display, work, "--preview", modal + ".Longest", "--script", "shot.txt");
 
         Assert.True(run.ExitCode == 0, run.Output);
         var view = Find(JsonDocument.Parse(File.ReadAllText(Path.Combine(work, "tree.json"))).RootElement, modal)!.Value;
@@ -47,7 +47,7 @@ public sealed class ModalTextWindowTests(TestDisplay display)
             Assert.NotEqual("成功", title.GetProperty("text").GetString());
         var shot = Screenshot.Load(Path.Combine(work, "shot.png"));
         Assert.True(shot.DistinctColours(shot.Whole) > 50, "the screenshot looks blank");
-        DesktopRun.Remove(work);
+        ProgramRun.Remove(work);
     }
 
     // The message is the shown text that is not the title, a button's label or a fixed caption.
