@@ -24,6 +24,10 @@ public sealed class UiTree
     public string? TextOf(string path) =>
         Find(path) is { } node ? node.GetProperty("text").GetString() : throw new KeyNotFoundException($"no '{path}' in the tree dump");
 
+    /// <summary>Whether the text of the object at <paramref name="path"/> fits its box at the size it is drawn.</summary>
+    public bool TextFits(string path) =>
+        Find(path) is { } node ? node.GetProperty("textFits").GetBoolean() : throw new KeyNotFoundException($"no '{path}' in the tree dump");
+
     /// <summary>Canvas bounds of the object at <paramref name="path"/>: lower-left corner, width and height.</summary>
     public (float X, float Y, float W, float H) BoundsOf(string path) =>
         Find(path) is { } node ? Bounds(node) : throw new KeyNotFoundException($"no '{path}' in the tree dump");
