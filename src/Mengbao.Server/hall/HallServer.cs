@@ -75,46 +75,29 @@ public sealed class HallServer : IAsyncDisposable
 
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private async Task AcceptLoop()
+    private Task AcceptLoop() => TcpAccept.Loop(listener, logger, "Hall", stopping.Token, client =>
     {
-        while (!stopping.IsCancellationRequested)
+        HallSession session;
+        try
         {
-            TcpClient client;
-            try
-            {
-                client = await listener.AcceptTcpClientAsync(stopping.Token);
-            }
-            catch (Exception failure) when (failure is OperationCanceledException or ObjectDisposedException or SocketException)
-            {
-                if (stopping.IsCancellationRequested)
-                {
-                    return;
-                }
-                logger.LogWarning(failure, "Hall accept failed");
-                continue;
-            }
-            HallSession session;
-            try
-            {
-                session = new HallSession(client, clock);
-            }
-            catch (Exception failure) when (failure is InvalidOperationException or IOException or SocketException or ObjectDisposedException)
-            {
-                // The peer was gone before its connection could be set up.
-                logger.LogDebug(failure, "Hall connection ended before it started");
-                client.Dispose();
-                continue;
-            }
-            // Registered before it runs, removed by its own end: each connection is forgotten exactly once.
-            var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            sessions[session] = Task.Run(async () =>
-            {
-                await started.Task;
-                await Serve(session);
-            });
-            started.SetResult();
+            session = new HallSession(client, clock);
         }
-    }
+        catch (Exception failure) when (failure is InvalidOperationException or IOException or SocketException or ObjectDisposedException)
+        {
+            // The peer was gone before its connection could be set up.
+            logger.LogDebug(failure, "Hall connection ended before it started");
+            client.Dispose();
+            return;
+        }
+        // Registered before it runs, removed by its own end: each connection is forgotten exactly once.
+        var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        sessions[session] = Task.Run(async () =>
+        {
+            await started.Task;
+            await Serve(session);
+        });
+        started.SetResult();
+    });
 
     private async Task Serve(HallSession session)
     {

@@ -77,30 +77,13 @@ public abstract class GameServer<TConnection, TRequest, TResponse> : IAsyncDispo
     /// <summary>The player's connection ended: the game goes on without them.</summary>
     protected abstract Task Leave(string gameId, int userId);
 
-    private async Task AcceptLoop()
+    private Task AcceptLoop() => TcpAccept.Loop(listener, logger, kind, stopping.Token, client =>
     {
-        while (!stopping.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await listener.AcceptTcpClientAsync(stopping.Token);
-            }
-            catch (Exception failure) when (failure is OperationCanceledException or ObjectDisposedException or SocketException)
-            {
-                if (stopping.IsCancellationRequested)
-                {
-                    return;
-                }
-                logger.LogWarning(failure, "{Kind} accept failed", kind);
-                continue;
-            }
-            var connection = Connect(client, clock);
-            var served = Task.Run(() => Serve(connection));
-            connections[connection] = served;
-            _ = served.ContinueWith(_ => connections.TryRemove(connection, out Task? _), TaskScheduler.Default);
-        }
-    }
+        var connection = Connect(client, clock);
+        var served = Task.Run(() => Serve(connection));
+        connections[connection] = served;
+        _ = served.ContinueWith(_ => connections.TryRemove(connection, out Task? _), TaskScheduler.Default);
+    });
 
     private async Task Serve(TConnection connection)
     {
