@@ -13,6 +13,9 @@ public sealed class BundleFile : IDisposable
     /// <summary>Largest asset the reader unpacks; a bigger (or lying) entry is refused, not allocated.</summary>
     public const long MaxAssetBytes = 256L * 1024 * 1024;
 
+    /// <summary>Largest index the reader unpacks: a bundle of thousands of assets has an index of a few hundred kilobytes.</summary>
+    public const long MaxIndexBytes = 16L * 1024 * 1024;
+
     private readonly ZipArchive archive;
     private readonly Dictionary<string, BundleAsset> byName;
 
@@ -51,12 +54,8 @@ public sealed class BundleFile : IDisposable
             zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen);
             var indexEntry = zip.GetEntry(BundleFormat.IndexEntryName)
                 ?? throw new InvalidDataException("bundle has no " + BundleFormat.IndexEntryName);
-            BundleIndex index;
-            using (var s = indexEntry.Open())
-            {
-                index = JsonSerializer.Deserialize<BundleIndex>(s, BundleJson.Options)
-                    ?? throw new InvalidDataException("empty bundle index");
-            }
+            var index = JsonSerializer.Deserialize<BundleIndex>(ReadEntry(indexEntry, MaxIndexBytes, "its index"), BundleJson.Options)
+                ?? throw new InvalidDataException("empty bundle index");
             if (index.Version > BundleFormat.Version)
                 throw new InvalidDataException($"bundle format {index.Version} is newer than {BundleFormat.Version}");
             if (index.Assets is null || index.Bundle is null || index.Assets.Any(a => a?.Name is null || a.Entry is null || a.Kind is null))
@@ -89,13 +88,29 @@ public sealed class BundleFile : IDisposable
             return null;
         var entry = archive.GetEntry(asset.Entry)
             ?? throw new InvalidDataException($"bundle {Name} lacks entry {asset.Entry}");
-        if (entry.Length > MaxAssetBytes)
-            throw new InvalidDataException($"bundle {Name}: entry {asset.Entry} is too big");
+        return ReadEntry(entry, MaxAssetBytes, $"bundle {Name}: entry {asset.Entry}");
+    }
+
+    /// <summary>
+    /// The bytes of an entry, its stated length checked against <paramref name="limit"/> before anything is
+    /// allocated and its inflated length against the stated one, so a small archive cannot unpack to gigabytes.
+    /// </summary>
+    private static byte[] ReadEntry(ZipArchiveEntry entry, long limit, string what)
+    {
+        if (entry.Length > limit)
+            throw new InvalidDataException(what + " is too big");
         using var s = entry.Open();
         var bytes = new byte[entry.Length];
-        s.ReadExactly(bytes);
+        try
+        {
+            s.ReadExactly(bytes);
+        }
+        catch (EndOfStreamException e)
+        {
+            throw new InvalidDataException(what + " is shorter than it says", e);
+        }
         if (s.ReadByte() >= 0)
-            throw new InvalidDataException($"bundle {Name}: entry {asset.Entry} is longer than it says");
+            throw new InvalidDataException(what + " is longer than it says");
         return bytes;
     }
 

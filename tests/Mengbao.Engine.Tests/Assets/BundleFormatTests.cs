@@ -74,6 +74,7 @@ public sealed class BundleFormatTests : IDisposable
         { "index without assets", Zip((BundleFormat.IndexEntryName, "{\"version\":1,\"bundle\":\"x\"}")) },
         { "null asset", Zip((BundleFormat.IndexEntryName, "{\"version\":1,\"bundle\":\"x\",\"assets\":[null],\"sources\":[]}")) },
         { "asset without entry", Zip((BundleFormat.IndexEntryName, "{\"version\":1,\"bundle\":\"x\",\"assets\":[{\"name\":\"a\",\"kind\":\"data\"}],\"sources\":[]}")) },
+        { "index larger than any real one", Zip((BundleFormat.IndexEntryName, "{\"version\":1,\"bundle\":\"x\",\"assets\":[],\"sources\":[]}" + new string(' ', (int)BundleFile.MaxIndexBytes))) },
         { "two assets of one name", Zip((BundleFormat.IndexEntryName, "{\"version\":1,\"bundle\":\"x\",\"assets\":[{\"name\":\"a\",\"kind\":\"data\",\"entry\":\"a\"},{\"name\":\"a\",\"kind\":\"data\",\"entry\":\"b\"}],\"sources\":[]}")) },
     };
 
