@@ -152,9 +152,9 @@ public class BundleBuilderTests
     {
         using var tree = new SourceTree();
         tree.AddFont("NotoSansSC-Regular");
-        const string Label = """<svg xmlns="http://www.w3.org/2000/svg" width="120" height="40"><text x="4" y="32" font-family="Some Missing Font" font-size="30" fill="#000">鸭鸭好</text></svg>""";
-        tree.Write("image/button/wechat.svg", Label);
-        tree.Write("image/button/qq.svg", Label);
+        const string label = """<svg xmlns="http://www.w3.org/2000/svg" width="120" height="40"><text x="4" y="32" font-family="Some Missing Font" font-size="30" fill="#000">鸭鸭好</text></svg>""";
+        tree.Write("image/button/wechat.svg", label);
+        tree.Write("image/button/qq.svg", label);
 
         Assert.True(tree.Build().Succeeded);
 
@@ -166,7 +166,7 @@ public class BundleBuilderTests
 
         // without our font the same art comes out differently (system font or missing-glyph boxes)
         using var bare = new SourceTree();
-        bare.Write("image/button/qq.svg", Label);
+        bare.Write("image/button/qq.svg", label);
         Assert.True(bare.Build().Succeeded);
         using var bareBundle = BundleFile.Open(bare.BundlePath("image/button"));
         using var system = SkiaSharp.SKBitmap.Decode(bareBundle.ReadBytes("qq"));

@@ -71,6 +71,17 @@ public sealed class PersistenceTests : IDisposable
     }
 
     [Fact]
+    public void Tokens_are_dated_by_the_store_clock()
+    {
+        Directory.CreateDirectory(folder);
+        var clock = new ManualClock(new DateTimeOffset(2020, 5, 6, 7, 8, 9, TimeSpan.Zero));
+        using var store = new ServerStore(folder, Content.GameContent.Load(), clock, new StartingGifts());
+        store.Accounts.Login(AccountKind.Visitor, "dated");
+        var dated = store.Database.Run((c, t) => c.Query(t, "SELECT created_at FROM tokens", r => r.GetString(0)));
+        Assert.Equal(clock.Now, StoreText.ParseTime(Assert.Single(dated)));
+    }
+
+    [Fact]
     public async Task Finished_weeks_pay_their_award_once()
     {
         var clock = new ManualClock(new DateTimeOffset(2026, 3, 2, 9, 0, 0, TimeSpan.Zero));

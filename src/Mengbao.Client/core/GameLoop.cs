@@ -70,7 +70,7 @@ public sealed class GameLoop : Component
         GameObject.Tag = ObjectTag;
 
         world.KeepAcrossScenes(GameObject);
-        var services = world.HasHost ? world.Host.Services : null;
+        var services = Host?.Services;
         if (services != null) services.Screen.SleepTimeout = ScreenSettings.NeverSleep;
         world.Random.Seed(RandomSeed);
         Log.SwitchOff();
@@ -92,7 +92,7 @@ public sealed class GameLoop : Component
             net.ServerPort = config.Server.HallPort;
             net.Init();
         }
-        sceneStateController = new SceneStateController(world.HasHost ? world.Host.Scenes : null);
+        sceneStateController = new SceneStateController(Host?.Scenes);
         sceneStateController.Register(new ErrorHandleListener(ErrorHandleManager.Instance));
         HttpManager.Instance.Init();
         UIManager.Instance?.Init();

@@ -101,7 +101,7 @@ public sealed class Loom : SceneSingleton<Loom>
 
     protected override void Update()
     {
-        if (World != null && World.HasHost && World.Host.Services.Application.IsQuitting)
+        if (Host?.Services.Application.IsQuitting == true)
         {
             lock (actions) actions.Clear();
             lock (delayed) delayed.Clear();

@@ -1,3 +1,4 @@
+using Mengbao.Engine.Hosting;
 using Mengbao.Engine.Runtime;
 
 namespace Mengbao.Client.Core;
@@ -14,6 +15,9 @@ public static class SceneSingletons
 
     /// <summary>The world searched by <see cref="SceneSingleton{T}.Instance"/>, or null before start-up.</summary>
     public static World? World => world;
+
+    /// <summary>The host running that world, or null before start-up or in a world without a host.</summary>
+    public static EngineHost? Host => world?.Host;
 
     /// <summary>Searches <paramref name="scene"/> from now on; the calling thread counts as the main thread.</summary>
     public static void Use(World scene)

@@ -1,7 +1,6 @@
 using Mengbao.Client.Core;
 using Mengbao.Client.Net;
 using Mengbao.Client.Session;
-using Mengbao.Engine.Platform;
 using Mengbao.Protocol.Http;
 
 namespace Mengbao.Client.Http;
@@ -80,7 +79,7 @@ public class ErrorHandleManager : Singleton<ErrorHandleManager>
                     EnterLoginState?.Invoke();
                     break;
                 case ResponseCode.ANTI_ADDICTION_TIME:
-                    Services?.Application.RequestQuit();
+                    SceneSingletons.Host?.Services.Application.RequestQuit();
                     break;
                 case ResponseCode.USER_NOT_ENOUGH_MONEY:
                     Confirm(message, withCancel: true, () => HttpManager.Instance.Request(ApiType.ParentShare));
@@ -111,16 +110,7 @@ public class ErrorHandleManager : Singleton<ErrorHandleManager>
     private void OpenDownloadPage()
     {
         var url = DownloadPageUrl;
-        if (url == null || Services?.Urls.OpenUrl(url) != true)
+        if (url == null || SceneSingletons.Host?.Services.Urls.OpenUrl(url) != true)
             Log.Error("{0} Download page could not be opened: {1}", logHead, url);
-    }
-
-    private static AppServices? Services
-    {
-        get
-        {
-            var world = SceneSingletons.World;
-            return world != null && world.HasHost ? world.Host.Services : null;
-        }
     }
 }

@@ -1,5 +1,4 @@
 using Mengbao.Client.Core;
-using Mengbao.Engine.Platform;
 using Mengbao.Engine.Rendering;
 
 namespace Mengbao.Client.Http;
@@ -16,12 +15,12 @@ public static class HttpHelper
     private static readonly string LogHead = LogHeader.Red.Format("HttpHelper");
 
     /// <summary>2 on iOS, 1 on every other platform.</summary>
-    public static int GetOs() => (Services?.Device.IsIOS ?? OperatingSystem.IsIOS()) ? 2 : 1;
+    public static int GetOs() => (SceneSingletons.Host?.Services.Device.IsIOS ?? OperatingSystem.IsIOS()) ? 2 : 1;
 
     public static string GetVersion() => "3.2";
 
     /// <summary>The device identifier of this machine and profile; "" before the engine is up.</summary>
-    public static string GetDeviceId() => Services?.Device.DeviceId ?? "";
+    public static string GetDeviceId() => SceneSingletons.Host?.Services.Device.DeviceId ?? "";
 
     private static int downloadsInFlight;
 
@@ -68,8 +67,7 @@ public static class HttpHelper
             return;
         }
 
-        var textures = Textures;
-        if (textures == null)
+        if (SceneSingletons.Host?.Textures is not { } textures)
         {
             Log.Warning("{0} GetSprite {1}: no texture loader", LogHead, url);
             return;
@@ -100,23 +98,5 @@ public static class HttpHelper
         }
 
         setSprite(new Sprite(textures.Create(picture)));
-    }
-
-    private static AppServices? Services
-    {
-        get
-        {
-            var world = SceneSingletons.World;
-            return world != null && world.HasHost ? world.Host.Services : null;
-        }
-    }
-
-    private static ITextureFactory? Textures
-    {
-        get
-        {
-            var world = SceneSingletons.World;
-            return world != null && world.HasHost ? world.Host.Textures : null;
-        }
     }
 }

@@ -2,7 +2,6 @@ using System.Text;
 using System.Text.Json;
 using Mengbao.Client.Core;
 using Mengbao.Client.Session;
-using Mengbao.Engine.Platform;
 using Mengbao.Protocol.Http;
 
 namespace Mengbao.Client.Http;
@@ -28,9 +27,7 @@ public class HttpManager : Singleton<HttpManager>
     public override void Init()
     {
         base.Init();
-        var world = SceneSingletons.World;
-        AppServices? services = world != null && world.HasHost ? world.Host.Services : null;
-        if (services == null)
+        if (SceneSingletons.Host is not { } host)
         {
             Log.Error("{0} No packaged data to read {1} from", logHead, Config);
             return;
@@ -38,7 +35,7 @@ public class HttpManager : Singleton<HttpManager>
 
         try
         {
-            LoadConfig(services.ReadPackagedText(Config));
+            LoadConfig(host.Services.ReadPackagedText(Config));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {

@@ -91,8 +91,8 @@ public class PlayerInfoHeadController : Component
         // beneath the panels that follow the text.
         modal.Show(InfoText.Value, CommonModal.ButtonStyle.Okay, CommonModal.CloseType.Auto, CommonModal.PositionType.Center, (button, _) =>
         {
-            if (button == CommonModal.ButtonType.Okay && World is { HasHost: true } world)
-                world.Host.Services.Clipboard.SetText(InfoText?.Value ?? "");
+            if (button == CommonModal.ButtonType.Okay && Host is { } host)
+                host.Services.Clipboard.SetText(InfoText?.Value ?? "");
         }, CommonModal.InfoType.Success);
     }
 

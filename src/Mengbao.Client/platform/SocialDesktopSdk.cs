@@ -36,7 +36,7 @@ public sealed class SocialDesktopSdk : SocialSdk
     public bool IsLocalServerMode => TestAuthorizations ?? IsLoopbackHost(GetComponent<GameLoop>()?.ServerConfig?.Server.Host);
 
     /// <summary>The account id of this device's test WeChat authorizations.</summary>
-    public string TestOpenId => TestOpenIdPrefix + (World is { HasHost: true } w ? w.Host.Services.Device.DeviceId : "");
+    public string TestOpenId => TestOpenIdPrefix + (Host?.Services.Device.DeviceId ?? "");
 
     public static bool IsLoopbackHost(string? host) =>
         !string.IsNullOrEmpty(host) && (string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase)
@@ -68,7 +68,7 @@ public sealed class SocialDesktopSdk : SocialSdk
     {
         var request = ++lastRequest;
         var link = content.Url ?? content.WeChatContent?.Url;
-        var clipboard = World is { HasHost: true } w ? w.Host.Services.Clipboard : null;
+        var clipboard = Host?.Services.Clipboard;
         if (string.IsNullOrEmpty(link) || clipboard == null)
         {
             Answer(ShareHandler, request, SocialResponseState.Fail, platform, Failure("nothing to copy"));

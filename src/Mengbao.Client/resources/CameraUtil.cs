@@ -35,8 +35,8 @@ public class CameraUtil : Component
 
     protected override void Start()
     {
-        if (World is not { HasHost: true } world) return;
-        var input = world.Host.Input;
+        if (Host is not { } host) return;
+        var input = host.Input;
         OrthographicSize = FitOrthographicSize(input.WindowWidth, input.WindowHeight, m_designWidth, m_designHeight);
         if (OrthographicSize != WideOrthographicSize) Log.Info("new orthographicSize = " + OrthographicSize);
     }

@@ -59,12 +59,7 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
     /// <summary>"IOS" on an iPhone or iPad, "Android" everywhere else (the desktop included).</summary>
     public string CurrentPlatform
     {
-        get
-        {
-            var world = World;
-            var ios = world != null && world.HasHost ? world.Host.Services.Device.IsIOS : OperatingSystem.IsIOS();
-            return ios ? "IOS" : "Android";
-        }
+        get => (Host?.Services.Device.IsIOS ?? OperatingSystem.IsIOS()) ? "IOS" : "Android";
     }
 
     /// <summary>The manifest once <see cref="LoadManifest"/> succeeded, else null.</summary>
@@ -133,7 +128,7 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var name in manifest.AllBundles) Order(name, order, seen);
 
-        var mainLoop = World is { HasHost: true } world ? world.Host.SyncContext : SynchronizationContext.Current;
+        var mainLoop = Host?.SyncContext ?? SynchronizationContext.Current;
         var textures = Textures;
         var fetches = new List<(string Name, string Uri)>(order.Count);
         foreach (var name in order)
@@ -282,7 +277,7 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
     public async Task LoadAsset(string uri, Action<AssetBundle?, string> callback)
     {
         Log.Info(logHead + " LoadBundle from " + uri);
-        var mainLoop = World is { HasHost: true } world ? world.Host.SyncContext : SynchronizationContext.Current;
+        var mainLoop = Host?.SyncContext ?? SynchronizationContext.Current;
         BundleFile? file;
         string error;
         try
@@ -365,19 +360,19 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
 
     protected override void Awake()
     {
-        if (World is { HasHost: true } world) world.Host.Templates.Assets = this;
+        if (Host is { } host) host.Templates.Assets = this;
     }
 
     protected override void OnDestroy()
     {
         abandon.Cancel();
-        if (World is { HasHost: true } world && world.Host.Templates.Assets == this) world.Host.Templates.Assets = null;
+        if (Host is { } host && host.Templates.Assets == this) host.Templates.Assets = null;
     }
 
     /// <summary>True once the manager's object is destroyed: routines in flight end without calling back.</summary>
     private bool Abandoned => abandon.IsCancellationRequested || GameObject is { IsDestroyed: true };
 
-    private ITextureFactory? Textures => World is { HasHost: true } world ? world.Host.Textures : null;
+    private ITextureFactory? Textures => Host?.Textures;
 
     private object? LoadAsset(string pair, Type type)
     {

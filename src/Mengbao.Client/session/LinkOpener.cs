@@ -15,7 +15,7 @@ public class LinkOpener : Component, IPointerClickHandler
     {
         var link = GetComponent<Text>()?.FindLinkAt(e.Position);
         if (link == null) return false;
-        if (World is { HasHost: true } world && !world.Host.Services.Urls.OpenUrl(link))
+        if (Host is { } host && !host.Services.Urls.OpenUrl(link))
             Log.Warning("LinkOpener: the link {0} was not opened", link);
         return true;
     }

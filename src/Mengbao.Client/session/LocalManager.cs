@@ -154,14 +154,13 @@ public class LocalManager : SceneSingleton<LocalManager>
 
     protected override void Awake()
     {
-        var world = World;
-        if (world == null || !world.HasHost)
+        if (Host is not { } host)
         {
             Log.Warning("{0} No data directory: the login is not kept", logHead);
             return;
         }
 
-        tokenFile = new TokenFile(world.Host.Services.DataDirectory, CredentialStore);
+        tokenFile = new TokenFile(host.Services.DataDirectory, CredentialStore);
         try
         {
             Directory.CreateDirectory(tokenFile.Folder);

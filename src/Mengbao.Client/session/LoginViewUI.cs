@@ -53,7 +53,7 @@ public class LoginViewUI : BaseUI
         Listen(EventDef.HttpGetVersion, OnVersion);
         // The version check is a blocking request: it waits for the next frame, so the frame that opens
         // the view draws it without waiting for the server.
-        if (World is { HasHost: true } world) world.Host.SyncContext.Post(_ => RequestVersion(), null);
+        if (Host is { } host) host.SyncContext.Post(_ => RequestVersion(), null);
         else RequestVersion();
 
         if (Supporter != null && Supporter.IsSupportsAppleLogin()) Supporter.CheckUpAppleLogin();

@@ -253,7 +253,7 @@ public class ThirtySupporter : Component
 
     private void ShowNotice(string message) => UIManager.Instance?.OpenUI<SingleTextModal>()?.Show(message);
 
-    private Engine.Platform.Preferences? Preferences => World is { HasHost: true } world ? world.Host.Services.Preferences : null;
+    private Engine.Platform.Preferences? Preferences => Host?.Services.Preferences;
 
     private static string Field(IReadOnlyDictionary<string, object?>? table, string key) =>
         table != null && table.TryGetValue(key, out var value) ? value?.ToString() ?? "" : "";

@@ -127,10 +127,10 @@ public class UploadModal : CommonModal
 
     private Sprite? Picture(byte[] bytes, string path)
     {
-        if (World is not { HasHost: true } world) return null;
+        if (Host is not { } host) return null;
         try
         {
-            return new Sprite(world.Host.Textures.Create(bytes, path));
+            return new Sprite(host.Textures.Create(bytes, path));
         }
         catch (InvalidDataException e)
         {

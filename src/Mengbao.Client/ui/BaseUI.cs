@@ -111,12 +111,12 @@ public class BaseUI : Component
     private void AddExitButton()
     {
         var template = ResourceManager.Instance?.LoadAsset<Engine.Templates.Template>(BundleDefs.ASSET_PREFAB_PRE_UI_COMPONENT_XBUTTON);
-        if (template == null || World is not { HasHost: true } world)
+        if (template == null || Host is not { } host)
         {
             Log.Error("{0} {1}: no close button template", logHead, GetType().Name);
             return;
         }
-        ExitButton = world.Host.Templates.Instantiate(template, GameObject);
+        ExitButton = host.Templates.Instantiate(template, GameObject);
         ExitButton.Transform.AnchoredPosition += ExitButtonOffset;
         ExitButton.SetAsLastSibling();
     }

@@ -189,8 +189,8 @@ public class UIManager : SceneSingleton<UIManager>
     /// </summary>
     protected override void Update()
     {
-        if (World is not { HasHost: true } world || root2D == null || root2D.IsDestroyed) return;
-        var keys = world.Host.Input.KeysDown;
+        if (Host is not { } host || root2D == null || root2D.IsDestroyed) return;
+        var keys = host.Input.KeysDown;
         if (!keys.Contains(Key.Escape) && !keys.Contains(Key.Enter)) return;
         var shown = root2D.Children;
         for (var i = shown.Count - 1; i >= 0; i--)
@@ -220,7 +220,7 @@ public class UIManager : SceneSingleton<UIManager>
             Log.Error("{0} OpenUI: no template {1}{2}", logHead, ViewBundle, name);
             return null;
         }
-        var obj = World!.Host.Templates.Instantiate(template, root2D);
+        var obj = Host!.Templates.Instantiate(template, root2D);
         var view = obj.GetComponent<T>() ?? obj.AddComponent<T>();
         try
         {

@@ -12,12 +12,12 @@ public sealed class KeyProbe : Component
 
     protected override void Update()
     {
-        if (Log == null || World is not { HasHost: true } world)
+        if (Log == null || Host is not { } host)
         {
             return;
         }
 
-        var input = world.Host.Input;
+        var input = host.Input;
         for (var i = 0; i < input.KeysDown.Count; i++)
         {
             Log.Add("key", Modifiers(input.ModifiersOf(i)) + input.KeysDown[i]);

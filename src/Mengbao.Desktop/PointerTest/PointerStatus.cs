@@ -15,15 +15,15 @@ public sealed class PointerStatus : Component
 
     protected override void Update()
     {
-        if (Line == null || World is not { HasHost: true } world)
+        if (Line == null || Host is not { } host)
         {
             return;
         }
 
-        var events = world.Host.Ui.Events;
+        var events = host.Ui.Events;
         var position = events.Pointer.Position;
         var hit = events.Hovered;
-        var held = world.Host.Input.PointerHeld;
+        var held = host.Input.PointerHeld;
         if (position == shownPosition && hit == shownHit && held == shownHeld)
         {
             return;

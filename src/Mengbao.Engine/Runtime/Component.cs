@@ -1,3 +1,5 @@
+using Mengbao.Engine.Hosting;
+
 namespace Mengbao.Engine.Runtime;
 
 /// <summary>
@@ -19,6 +21,9 @@ public abstract class Component
 
     /// <summary>The world the object lives in, or null while it is detached.</summary>
     public World? World => GameObject.World;
+
+    /// <summary>The host running the object's world, or null while detached or in a world without a host.</summary>
+    public EngineHost? Host => GameObject.World?.Host;
 
     public string Name => GameObject.Name;
 

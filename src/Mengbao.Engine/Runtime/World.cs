@@ -13,7 +13,6 @@ public sealed class World
     private readonly List<GameObject> roots = [];
     private readonly List<GameObject> pendingDestroy = [];
     private readonly HashSet<GameObject> survivors = [];
-    private EngineHost? host;
 
     /// <summary>A world with its own clock and random generator; a host passes its own.</summary>
     public World(Clock? clock = null, SharedRandom? random = null)
@@ -35,14 +34,11 @@ public sealed class World
 
     public TweenRunner Tweens { get; }
 
-    /// <summary>The host that runs this world; throws for a world made without one.</summary>
-    public EngineHost Host
-    {
-        get => host ?? throw new InvalidOperationException("This world is not run by an engine host");
-        internal set => host = value;
-    }
-
-    public bool HasHost => host != null;
+    /// <summary>
+    /// The host that runs this world and the services it offers (templates, UI, input, textures, the main
+    /// loop, application services), or null for a world made without one; callers say what they do then.
+    /// </summary>
+    public EngineHost? Host { get; internal set; }
 
     /// <summary>
     /// Receives the failure of one component's Start or Update, of one timer or of one tween, so that the rest of

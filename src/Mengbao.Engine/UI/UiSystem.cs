@@ -46,7 +46,7 @@ public sealed class UiSystem
     /// <summary>The clipboard input fields paste from: this one when set, else the host's application services.</summary>
     public IClipboard? Clipboard
     {
-        get => field ?? (World.HasHost ? World.Host.Services.Clipboard : null);
+        get => field ?? World.Host?.Services.Clipboard;
         set;
     }
 

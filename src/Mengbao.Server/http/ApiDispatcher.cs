@@ -106,8 +106,11 @@ internal sealed class ApiDispatcher(ApiTable table, ApiServices services, ILogge
 
     private static object Failure(ResponseCode code, string message) => new FailureReply((int)code, message);
 
+    // The members are the reply's JSON fields, named as they go on the wire.
+#pragma warning disable IDE1006
     private sealed record FailureReply(int code, string message)
     {
         public object? data => null;
     }
+#pragma warning restore IDE1006
 }

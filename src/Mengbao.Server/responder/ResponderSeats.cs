@@ -1,10 +1,11 @@
 using System.Collections.Concurrent;
+using Mengbao.Server.Room;
 using ResponderProto;
 
 namespace Mengbao.Server.Responder;
 
 /// <summary>Which connection sits at which player's seat of which race. One connection per seat. Safe to use from any thread.</summary>
-public sealed class ResponderSeats
+public sealed class ResponderSeats : IGameSeats<ResponderConnection>
 {
     private readonly ConcurrentDictionary<(string RaceId, int UserId), ResponderConnection> seats = new();
 

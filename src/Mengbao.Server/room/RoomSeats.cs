@@ -7,7 +7,7 @@ namespace Mengbao.Server.Room;
 /// Which connection sits at which player's seat of which room: the route from a game's messages to
 /// the sockets. One connection per seat. Safe to use from any thread.
 /// </summary>
-public sealed class RoomSeats : IRoomOutbox
+public sealed class RoomSeats : IRoomOutbox, IGameSeats<RoomConnection>
 {
     private readonly ConcurrentDictionary<(string RoomId, int UserId), RoomConnection> seats = new();
 

@@ -1,9 +1,6 @@
-using System.Collections.Concurrent;
-using System.Net;
 using System.Net.Sockets;
 using Mengbao.Protocol.Http;
 using Mengbao.Server.Content;
-using Mengbao.Server.Hall;
 using Mengbao.Server.Http;
 using Mengbao.Server.Store;
 using Microsoft.Extensions.Logging;
@@ -12,116 +9,34 @@ using RoomProto;
 namespace Mengbao.Server.Room;
 
 /// <summary>
-/// The battle-room socket server. It only decodes frames, checks who a connection is, routes its
-/// requests by room id to the room host and sends back what the games say. Heartbeats are answered
-/// at any time. A connection that breaks the frame ends; one that stays silent longer than the idle
-/// time, does not join within it, or outlives its game by <see cref="Linger"/> is closed. Nothing a
-/// client sends can stop the server or touch another player's game.
+/// The battle-room socket server: routes the room protocol's requests by room id to the room host.
+/// A game that ended keeps its connections for <see cref="Linger"/> so the result can be read.
 /// </summary>
-public sealed class RoomServer : IAsyncDisposable
+public sealed class RoomServer(int port, RoomHost rooms, RoomSeats seats, AccountStore accounts, RoomTexts texts, TimeProvider clock, TimeSpan idleTimeout, ILogger logger)
+    : GameServer<RoomConnection, ReqMessage, ResMessage>(port, seats, accounts, SeatTexts(texts), clock, idleTimeout, Linger, "Room", logger)
 {
     /// <summary>How long a connection stays open after its game ended, so the result can be read.</summary>
     public static readonly TimeSpan Linger = TimeSpan.FromMinutes(10);
 
-    private static readonly TimeSpan SweepInterval = TimeSpan.FromSeconds(1);
+    private static GameSeatTexts SeatTexts(RoomTexts texts) =>
+        new(texts.JoinFirst, texts.RoomOver, texts.NotYourRoom, texts.AlreadyJoined, texts.ParentCannotPlay);
 
-    private readonly TcpListener listener;
-    private readonly RoomHost rooms;
-    private readonly RoomSeats seats;
-    private readonly AccountStore accounts;
-    private readonly RoomTexts texts;
-    private readonly TimeProvider clock;
-    private readonly TimeSpan idleTimeout;
-    private readonly ILogger logger;
-    private readonly ConcurrentDictionary<RoomConnection, Task> connections = new();
-    private readonly CancellationTokenSource stopping = new();
-    private Task? acceptLoop;
-    private Task? sweepLoop;
+    protected override RoomConnection Connect(TcpClient client, TimeProvider clock) => new(client, clock);
 
-    public RoomServer(int port, RoomHost rooms, RoomSeats seats, AccountStore accounts, RoomTexts texts, TimeProvider clock, TimeSpan idleTimeout, ILogger logger)
+    protected override ResMessage Error(ResponseCode code, string message) => RoomMessages.Error(code, message);
+
+    protected override IReadOnlyCollection<int>? PlayersOf(string gameId) => rooms.PlayersOf(gameId);
+
+    protected override Task<bool> Enter(string gameId, int userId) => rooms.Run(gameId, (game, now) => game.Join(userId, now));
+
+    protected override Task Leave(string gameId, int userId)
     {
-        listener = new TcpListener(IPAddress.Loopback, port);
-        this.rooms = rooms;
-        this.seats = seats;
-        this.accounts = accounts;
-        this.texts = texts;
-        this.clock = clock;
-        this.idleTimeout = idleTimeout;
-        this.logger = logger;
+        // Queued, not awaited: the game may be busy and the socket is already gone.
+        rooms.Post(gameId, (game, now) => game.Leave(userId, now));
+        return Task.CompletedTask;
     }
 
-    /// <summary>The bound port (the real one when 0 was asked for); known after <see cref="Start"/>.</summary>
-    public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
-
-    /// <summary>The address players connect to.</summary>
-    public string Host => IPAddress.Loopback.ToString();
-
-    public void Start()
-    {
-        listener.Start();
-        acceptLoop = AcceptLoop();
-        sweepLoop = SweepLoop();
-    }
-
-    private async Task AcceptLoop()
-    {
-        while (!stopping.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await listener.AcceptTcpClientAsync(stopping.Token);
-            }
-            catch (Exception failure) when (failure is OperationCanceledException or ObjectDisposedException or SocketException)
-            {
-                if (stopping.IsCancellationRequested)
-                {
-                    return;
-                }
-                logger.LogWarning(failure, "Room accept failed");
-                continue;
-            }
-            var connection = new RoomConnection(client, clock);
-            var served = Task.Run(() => Serve(connection));
-            connections[connection] = served;
-            _ = served.ContinueWith(_ => connections.TryRemove(connection, out Task? _), TaskScheduler.Default);
-        }
-    }
-
-    private async Task Serve(RoomConnection connection)
-    {
-        try
-        {
-            using var linked = CancellationTokenSource.CreateLinkedTokenSource(connection.Closing, stopping.Token);
-            while (true)
-            {
-                var body = await FrameCodec.ReadAsync(connection.Stream, linked.Token);
-                if (body is null)
-                {
-                    break;
-                }
-                connection.Heard();
-                await Handle(connection, FrameCodec.Decode<ReqMessage>(body));
-            }
-        }
-        catch (Exception failure) when (failure is not OutOfMemoryException)
-        {
-            // A vanished peer, a broken frame, undecodable bytes or a closed connection: only this connection ends.
-            logger.LogDebug(failure, "Room connection ended");
-        }
-        finally
-        {
-            if (connection.Seat is { } seat)
-            {
-                var (roomId, userId) = seat;
-                seats.Free(roomId, userId, connection);
-                rooms.Post(roomId, (game, now) => game.Leave(userId, now));
-            }
-            connection.Dispose();
-        }
-    }
-
-    private async Task Handle(RoomConnection connection, ReqMessage request)
+    protected override async Task Handle(RoomConnection connection, ReqMessage request)
     {
         switch ((ProtoEnum)request.Proto)
         {
@@ -129,7 +44,7 @@ public sealed class RoomServer : IAsyncDisposable
                 await connection.Send(RoomMessages.HeartBeat(request.ReqHeartBeat?.Id ?? 0, request.ReqHeartBeat?.Time ?? 0));
                 return;
             case ProtoEnum.ReqJoinRoom:
-                await Join(connection, request.ReqJoinRoom);
+                await Join(connection, request.ReqJoinRoom?.Token, request.ReqJoinRoom?.RoomId);
                 return;
             case ProtoEnum.ReqResumeGame:
                 await connection.Send(RoomMessages.Error(ResponseCode.ROOM_ROOM_EXPIRED, texts.NoResume));
@@ -146,112 +61,6 @@ public sealed class RoomServer : IAsyncDisposable
         }
     }
 
-    private async Task Join(RoomConnection connection, ReqJoinRoom? request)
-    {
-        if (string.IsNullOrEmpty(request?.Token))
-        {
-            await connection.Send(RoomMessages.Error(ResponseCode.TOKEN_IS_NULL, ApiTexts.TokenMissing));
-            return;
-        }
-        var found = accounts.FindSession(request.Token);
-        if (found is null)
-        {
-            await connection.Send(RoomMessages.Error(ResponseCode.TOKEN_NOT_EXIST, ApiTexts.TokenUnknown));
-            return;
-        }
-        if (found.IsParent)
-        {
-            await connection.Send(RoomMessages.Error(ResponseCode.PARAMETER_ERROR, texts.ParentCannotPlay));
-            return;
-        }
-        if (connection.Seat is not null)
-        {
-            await connection.Send(RoomMessages.Error(ResponseCode.PARAMETER_ERROR, texts.AlreadyJoined));
-            return;
-        }
-        var roomId = request.RoomId ?? "";
-        var userId = found.Account.Id;
-        var players = rooms.PlayersOf(roomId);
-        if (players is null || !players.Contains(userId))
-        {
-            await connection.Send(RoomMessages.Error(ResponseCode.ROOM_ROOM_EXPIRED, players is null ? texts.RoomOver : texts.NotYourRoom));
-            return;
-        }
-        if (!seats.TryTake(roomId, userId, connection))
-        {
-            await connection.Send(RoomMessages.Error(ResponseCode.PARAMETER_ERROR, texts.AlreadyJoined));
-            return;
-        }
-        if (!await rooms.Run(roomId, (game, now) => game.Join(userId, now)))
-        {
-            seats.Free(roomId, userId, connection);
-            connection.Seat = null;
-            connection.GameEnded();
-            await connection.Send(RoomMessages.Error(ResponseCode.ROOM_ROOM_EXPIRED, texts.RoomOver));
-        }
-    }
-
-    private async Task Play(RoomConnection connection, Func<IRoomGame, int, DateTimeOffset, IReadOnlyList<RoomReply>>? command)
-    {
-        if (connection.Seat is not { } seat)
-        {
-            await connection.Send(RoomMessages.Error(ResponseCode.PARAMETER_ERROR, texts.JoinFirst));
-            return;
-        }
-        var (roomId, userId) = seat;
-        if (command is null)
-        {
-            await connection.Send(RoomMessages.Error(ResponseCode.PARAMETER_ERROR, ApiTexts.BadRequest));
-            return;
-        }
-        if (!await rooms.Run(roomId, (game, now) => command(game, userId, now)))
-        {
-            await connection.Send(RoomMessages.Error(ResponseCode.ROOM_ROOM_EXPIRED, texts.RoomOver));
-        }
-    }
-
-    private async Task SweepLoop()
-    {
-        using var timer = new PeriodicTimer(SweepInterval);
-        try
-        {
-            while (await timer.WaitForNextTickAsync(stopping.Token))
-            {
-                var now = clock.GetUtcNow();
-                foreach (var connection in connections.Keys)
-                {
-                    var roomless = connection.GamelessSince;
-                    var unseated = roomless is { } since && now - since > (connection.Seat is null ? idleTimeout : Linger);
-                    if (unseated || now - connection.LastHeard > idleTimeout)
-                    {
-                        connection.Close();
-                    }
-                }
-            }
-        }
-        catch (OperationCanceledException)
-        {
-            // Stopping.
-        }
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        await stopping.CancelAsync();
-        listener.Stop();
-        if (acceptLoop is not null)
-        {
-            await acceptLoop;
-        }
-        if (sweepLoop is not null)
-        {
-            await sweepLoop;
-        }
-        foreach (var connection in connections.Keys)
-        {
-            connection.Close();
-        }
-        await Task.WhenAll(connections.Values);
-        stopping.Dispose();
-    }
+    private Task Play(RoomConnection connection, Func<IRoomGame, int, DateTimeOffset, IReadOnlyList<RoomReply>>? command) =>
+        RunSeated(connection, command is null ? null : (roomId, userId) => rooms.Run(roomId, (game, now) => command(game, userId, now)));
 }

@@ -130,11 +130,11 @@ public sealed class AccountStore(Database database, GameContent content, TimePro
         return Find(c, t, id)!;
     }
 
-    private static string IssueToken(SqliteConnection c, SqliteTransaction t, int userId, bool parent)
+    private string IssueToken(SqliteConnection c, SqliteTransaction t, int userId, bool parent)
     {
         var token = TokenHasher.NewToken();
         c.Exec(t, "INSERT INTO tokens (token_hash, user_id, is_parent, created_at) VALUES ($h, $u, $p, $at)",
-            ("$h", TokenHasher.Hash(token)), ("$u", userId), ("$p", parent ? 1 : 0), ("$at", StoreText.Time(DateTimeOffset.UtcNow)));
+            ("$h", TokenHasher.Hash(token)), ("$u", userId), ("$p", parent ? 1 : 0), ("$at", StoreText.Time(clock.GetUtcNow())));
         return token;
     }
 }

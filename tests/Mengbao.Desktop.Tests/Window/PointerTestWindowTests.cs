@@ -31,14 +31,14 @@ public sealed class PointerTestWindowTests(TestDisplay display)
     [SkippableFact]
     public void A_chord_pressed_and_released_between_two_frames_keeps_its_modifier()
     {
-        const uint ControlL = 0xFFE3;
+        const uint controlL = 0xFFE3;
         var xDisplay = display.RequireXServer("Real key events (XTEST)");
         var work = DesktopRun.NewWorkFolder();
         var run = DesktopRun.Launch(display, work, null, ["--pointer-test", "--window", "1334x750"], output =>
         {
             using var x = new XTestInput(xDisplay);
             Thread.Sleep(300);
-            foreach (var key in "vcx") x.Chord(ControlL, key);
+            foreach (var key in "vcx") x.Chord(controlL, key);
             for (var i = 0; i < 100 && !output().Contains("Ctrl+X", StringComparison.Ordinal); i++) Thread.Sleep(50);
             X11Windows.CloseAll(xDisplay);
         });

@@ -29,6 +29,23 @@ public class EngineHostTests
     }
 
     [Fact]
+    public void A_component_reaches_the_host_of_its_world_and_none_while_its_world_has_no_host()
+    {
+        var host = new HeadlessHost();
+        var hosted = host.World.CreateRoot("Hosted").AddComponent<HookRecorder>();
+        var unhosted = new World().CreateRoot("Unhosted").AddComponent<HookRecorder>();
+        var detached = new GameObject("Detached").AddComponent<HookRecorder>();
+
+        Assert.Same(host.Host, hosted.Host);
+        Assert.Same(host.Services, hosted.Host?.Services);
+        Assert.Null(unhosted.Host);
+        Assert.Null(detached.Host);
+
+        host.World.AddRoot(unhosted.GameObject);
+        Assert.Same(host.Host, unhosted.Host);
+    }
+
+    [Fact]
     public void Headless_textures_take_their_size_from_the_picture_header()
     {
         byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0x05, 0x36, 0, 0, 0x02, 0xEE, 8, 6, 0, 0, 0];

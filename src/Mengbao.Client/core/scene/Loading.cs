@@ -81,7 +81,7 @@ public class Loading : Component
         var success = await resources.LoadEverything();
         // Always a later frame, even when the splash's load has finished already: the outcome changes
         // the scene, which is not done from inside this component's first frame.
-        await new MainLoopResume(World is { HasHost: true } world ? world.Host.SyncContext : SynchronizationContext.Current);
+        await new MainLoopResume(Host?.SyncContext ?? SynchronizationContext.Current);
         if (GameObject.IsDestroyed || resources.GameObject is { IsDestroyed: true }) return;
         Stop(success);
     }

@@ -75,9 +75,9 @@ public class PoolManager : SceneSingleton<PoolManager>
         Log.Info("{0} CreateObj:{1}", logHead, key);
         var template = ResourceManager.Instance?.LoadAsset<Template>(key);
         GameObject item;
-        if (template != null && World is { HasHost: true } world)
+        if (template != null && Host is { } host)
         {
-            item = world.Host.Templates.Instantiate(template, holder);
+            item = host.Templates.Instantiate(template, holder);
         }
         else
         {

@@ -11,12 +11,12 @@ public class PrefabCreator : AbstractPrefabCreator
 
     public override GameObject Setup()
     {
-        if (Prefab == null || World is not { HasHost: true } world)
+        if (Prefab == null || Host is not { } host)
         {
             Log.Error("PrefabCreator on " + Name + ": no item template");
             return new GameObject("Item");
         }
-        return world.Host.Templates.Instantiate(Prefab);
+        return host.Templates.Instantiate(Prefab);
     }
 
     public override void Cleanup(GameObject item) => item.Destroy();

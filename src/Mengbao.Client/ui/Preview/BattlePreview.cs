@@ -76,13 +76,13 @@ internal static class BattlePreview
     /// <summary>The player panels and the cards, side by side on a sheet of their own (they are not views).</summary>
     private static void ShowWidgets(UIManager views)
     {
-        if (views.World is not { HasHost: true } world || world.FindWithTag(UIManager.EntryPointTag) is not { } entry) return;
+        if (views.Host is not { } host || host.World.FindWithTag(UIManager.EntryPointTag) is not { } entry) return;
         var sheet = new GameObject(Widgets, entry);
         sheet.Transform.Stretch();
         GameObject? Place(string template, float x, float y, float scale = 1f)
         {
             if (ResourceManager.Instance?.LoadAsset<Template>("prefab/pre_ui/component/" + template) is not { } t) return null;
-            var item = world.Host.Templates.Instantiate(t, sheet);
+            var item = host.Templates.Instantiate(t, sheet);
             item.Transform.AnchoredPosition = new Vector2(x, y);
             item.Transform.LocalScale = new Vector2(scale);
             return item;

@@ -54,7 +54,7 @@ public class ChooseGradeModal : CommonModal
         if (!on) return;
         try
         {
-            var selected = World?.Host.Ui.Events.CurrentSelected;
+            var selected = Host?.Ui.Events.CurrentSelected;
             var label = selected?.GetComponentInChildren<GradeLabelController>();
             if (label?.Data != null) grade = label.Data.grade;
         }

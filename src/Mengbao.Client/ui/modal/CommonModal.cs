@@ -175,8 +175,8 @@ public class CommonModal : BaseUI
         if (hintFontSize <= 0f) return;
         hint.FontSize = hintFontSize;
         if (GrowToFitHint) RectTransform.SizeDelta = modalSize;
-        if (World is not { HasHost: true } world) return;
-        var measurer = world.Host.Ui.TextMeasurer;
+        if (Host is not { } host) return;
+        var measurer = host.Ui.TextMeasurer;
         var scroll = hint.GameObject.GetComponentInParent<ScrollRect>();
         var viewport = scroll == null ? null : scroll.Viewport ?? scroll.RectTransform;
         var box = viewport?.Size ?? hint.RectTransform.Size;

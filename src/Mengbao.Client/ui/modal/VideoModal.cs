@@ -43,8 +43,8 @@ public class VideoModal : CommonModal
     public override void OnClickMainMenu(GameObject target)
     {
         base.OnClickMainMenu(target);
-        if (OpenButton != null && target == OpenButton.GameObject && World is { HasHost: true } world)
-            world.Host.Services.Urls.OpenUrl(Url);
+        if (OpenButton != null && target == OpenButton.GameObject && Host is { } host)
+            host.Services.Urls.OpenUrl(Url);
     }
 
     public override void OnCloseView()

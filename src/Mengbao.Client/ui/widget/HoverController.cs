@@ -50,9 +50,9 @@ public class HoverController : Component, IPointerDownHandler, IPointerUpHandler
 
     protected override void Start()
     {
-        if (World is { HasHost: true } world)
+        if (Host is { } host)
         {
-            var canvas = world.Host.Ui.Canvas;
+            var canvas = host.Ui.Canvas;
             factor = canvas.WindowWidth > 0 ? Engine.UI.Canvas.DesignWidth / canvas.WindowWidth : 1f;
         }
         var x = RectTransform.AnchoredPosition.X;

@@ -78,7 +78,7 @@ public class SelectedItemController : Component, IPointerEnterHandler, IPointerE
     /// <summary>What a click does: select this object, flip <see cref="Selected"/>, repaint, tell <see cref="OnClick"/>.</summary>
     public void Click()
     {
-        if (World is { HasHost: true } world) world.Host.Ui.Events.SetSelected(GameObject);
+        Host?.Ui.Events.SetSelected(GameObject);
         Selected = !Selected;
         if (enable)
         {
