@@ -1,11 +1,8 @@
+using Mengbao.Client;
 using Mengbao.Client.Core;
-using Mengbao.Client.Core.Scene;
 using Mengbao.Client.Platform;
-using Mengbao.Client.Resources;
-using Mengbao.Client.Session;
-using Mengbao.Client.UI;
-using Mengbao.Desktop.Client;
 using Mengbao.Desktop.Hosting;
+using Mengbao.Desktop.ServerHosting;
 using Mengbao.Engine.Audio;
 using Mengbao.Engine.Hosting;
 using Mengbao.Engine.Platform;
@@ -46,7 +43,7 @@ public static class ClientStartup
     {
         if (options.Log) KeepLog(host);
         if (options.PhotoFile != null) PhotoPicker.Default = new ScriptedPhotoPicker(options.PhotoFile.FullName);
-        RegisterComponents(host, audio, voiceAudio);
+        ClientComponents.Register(host.Components, audio, voiceAudio);
 
         SceneLoad load;
         try
@@ -80,16 +77,6 @@ public static class ClientStartup
         {
             Console.Error.WriteLine($"The client log cannot be written to {file}: {e.Message}");
         }
-    }
-
-    private static void RegisterComponents(EngineHost host, IAudioDevice audio, IVoiceAudio voiceAudio)
-    {
-        var registry = host.Components;
-        CoreComponents.Register(registry);
-        ResourceComponents.Register(registry, audio);
-        SessionComponents.Register(registry);
-        UiComponents.Register(registry);
-        SceneComponents.Register(registry, voiceAudio);
     }
 
     /// <summary>Stops the embedded server once its start has ended; stopping it again does nothing.</summary>

@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Mengbao.Client.UI.Preview;
+using Mengbao.Desktop.Preview;
 using Mengbao.Engine.MonoGame;
 using Mengbao.Engine.Platform;
 

@@ -1,9 +1,8 @@
 using Mengbao.Client.Core;
-using Mengbao.Client.UI.Preview;
-using Mengbao.Desktop.Client;
 using Mengbao.Desktop.Gallery;
 using Mengbao.Desktop.Hosting;
 using Mengbao.Desktop.PointerTest;
+using Mengbao.Desktop.Preview;
 using Mengbao.Engine.MonoGame;
 using Mengbao.Engine.MonoGame.Platform;
 using Microsoft.Xna.Framework.Graphics;

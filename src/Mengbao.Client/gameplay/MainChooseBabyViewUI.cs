@@ -7,6 +7,7 @@ using Mengbao.Client.Resources.Pools;
 using Mengbao.Client.Session;
 using Mengbao.Client.UI;
 using Mengbao.Client.UI.Modals;
+using Mengbao.Client.UI.Widgets;
 using Mengbao.Engine.Runtime;
 using Mengbao.Engine.UI;
 using Mengbao.Protocol.Http;

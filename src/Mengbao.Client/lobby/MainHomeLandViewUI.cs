@@ -7,6 +7,7 @@ using Mengbao.Client.Resources;
 using Mengbao.Client.Session;
 using Mengbao.Client.UI;
 using Mengbao.Client.UI.Modals;
+using Mengbao.Client.UI.Widgets;
 using Mengbao.Engine.Mathematics;
 using Mengbao.Engine.Rendering;
 using Mengbao.Engine.Runtime;

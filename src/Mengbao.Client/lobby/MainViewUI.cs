@@ -6,6 +6,7 @@ using Mengbao.Client.Resources;
 using Mengbao.Client.Session;
 using Mengbao.Client.UI;
 using Mengbao.Client.UI.Modals;
+using Mengbao.Client.UI.Widgets;
 using Mengbao.Engine.Rendering;
 using Mengbao.Engine.Runtime;
 using Mengbao.Engine.UI;

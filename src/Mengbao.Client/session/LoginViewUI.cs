@@ -1,8 +1,8 @@
 using Mengbao.Client.Core;
 using Mengbao.Client.Http;
-using Mengbao.Client.Lobby;
 using Mengbao.Client.UI;
 using Mengbao.Client.UI.Modals;
+using Mengbao.Client.UI.Widgets;
 using Mengbao.Engine.Runtime;
 using Mengbao.Engine.UI;
 using Mengbao.Protocol.Http;

@@ -1,19 +1,17 @@
-using Mengbao.Client.Net;
 using Mengbao.Engine.Templates;
 
 namespace Mengbao.Client.Session;
 
 /// <summary>
-/// The components of the session store and the connection manager that the first scene places. The
-/// heartbeats may be placed beside the connection manager; it adds any that are missing.
+/// The components of the session that scenes and templates place: the session store, the login and sharing
+/// integration, link labels and the head picture chooser.
 /// </summary>
 public static class SessionComponents
 {
     public static ComponentRegistry Register(ComponentRegistry registry) =>
         registry
             .Register<LocalManager>()
-            .Register<GameNetManager>()
-            .Register<HallPingPong>()
-            .Register<RoomPingPong>()
-            .Register<ResponderPingPong>();
+            .Register<ThirtySupporter>()
+            .Register<LinkOpener>()
+            .Register<PictureChooser>();
 }

@@ -26,8 +26,6 @@ public sealed class ComponentRegistry
         return this;
     }
 
-    public bool IsRegistered(string name) => types.ContainsKey(name);
-
     public bool TryGetType(string name, out Type type) => types.TryGetValue(name, out type!);
 
     /// <summary>Creates a new, detached component of the registered type.</summary>

@@ -4,7 +4,6 @@ using System.Net.Sockets;
 using HallProto;
 using Mengbao.Protocol.Http;
 using Mengbao.Server.Content;
-using Mengbao.Server.Http;
 using Mengbao.Server.Responder;
 using Mengbao.Server.Store;
 using Microsoft.Extensions.Logging;
@@ -218,7 +217,7 @@ public sealed class HallServer : IAsyncDisposable
                 await responders.Handle(session, player, request);
                 return;
             default:
-                await session.Send(HallMessages.Error((int)ResponseCode.PARAMETER_ERROR, ApiTexts.BadRequest));
+                await session.Send(HallMessages.Error((int)ResponseCode.PARAMETER_ERROR, RequestTexts.BadRequest));
                 return;
         }
     }
@@ -227,13 +226,13 @@ public sealed class HallServer : IAsyncDisposable
     {
         if (string.IsNullOrEmpty(token))
         {
-            await session.Send(HallMessages.Error((int)ResponseCode.TOKEN_IS_NULL, ApiTexts.TokenMissing));
+            await session.Send(HallMessages.Error((int)ResponseCode.TOKEN_IS_NULL, RequestTexts.TokenMissing));
             return;
         }
         var found = store.Accounts.FindSession(token);
         if (found is null)
         {
-            await session.Send(HallMessages.Error((int)ResponseCode.TOKEN_NOT_EXIST, ApiTexts.TokenUnknown));
+            await session.Send(HallMessages.Error((int)ResponseCode.TOKEN_NOT_EXIST, RequestTexts.TokenUnknown));
             return;
         }
         var player = found.Account;

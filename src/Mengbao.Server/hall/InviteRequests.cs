@@ -3,7 +3,6 @@ using System.Security.Cryptography;
 using HallProto;
 using Mengbao.Protocol.Http;
 using Mengbao.Server.Content;
-using Mengbao.Server.Http;
 using Mengbao.Server.Room;
 using Mengbao.Server.Store;
 
@@ -39,7 +38,7 @@ internal sealed class InviteRequests(ServerStore store, GameContent content, Pre
     {
         if (request is null)
         {
-            await session.Send(Error(ResponseCode.PARAMETER_ERROR, ApiTexts.BadRequest));
+            await session.Send(Error(ResponseCode.PARAMETER_ERROR, RequestTexts.BadRequest));
         }
         else if (session.IsParentView)
         {

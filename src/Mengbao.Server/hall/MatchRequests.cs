@@ -1,7 +1,6 @@
 using HallProto;
 using Mengbao.Protocol.Http;
 using Mengbao.Server.Content;
-using Mengbao.Server.Http;
 using Mengbao.Server.Room;
 using Mengbao.Server.Store;
 

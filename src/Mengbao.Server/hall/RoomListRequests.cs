@@ -1,7 +1,6 @@
 using HallProto;
 using Mengbao.Protocol.Http;
 using Mengbao.Server.Content;
-using Mengbao.Server.Http;
 using Mengbao.Server.Room;
 using Mengbao.Server.Store;
 
@@ -183,7 +182,7 @@ internal sealed class RoomListRequests(GameContent content, PresenceRegistry pre
     {
         if (missing)
         {
-            await session.Send(Error(ResponseCode.PARAMETER_ERROR, ApiTexts.BadRequest));
+            await session.Send(Error(ResponseCode.PARAMETER_ERROR, RequestTexts.BadRequest));
             return true;
         }
         if (session.IsParentView)

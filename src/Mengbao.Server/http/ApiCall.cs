@@ -30,7 +30,7 @@ public sealed class ApiCall(ApiType type, JsonElement body, Session? session, st
         }
         catch (JsonException)
         {
-            throw new ApiException(ResponseCode.PARAMETER_ERROR, ApiTexts.BadRequest);
+            throw new ApiException(ResponseCode.PARAMETER_ERROR, RequestTexts.BadRequest);
         }
     }
 }

@@ -52,10 +52,10 @@ internal sealed class ApiDispatcher(ApiTable table, ApiServices services, ILogge
             token = context.Request.Headers["token"].ToString();
             if (string.IsNullOrEmpty(token))
             {
-                throw new ApiException(ResponseCode.TOKEN_IS_NULL, ApiTexts.TokenMissing);
+                throw new ApiException(ResponseCode.TOKEN_IS_NULL, RequestTexts.TokenMissing);
             }
             session = services.Store.Accounts.FindSession(token)
-                ?? throw new ApiException(ResponseCode.TOKEN_NOT_EXIST, ApiTexts.TokenUnknown);
+                ?? throw new ApiException(ResponseCode.TOKEN_NOT_EXIST, RequestTexts.TokenUnknown);
         }
         return table.Handlers[type](new ApiCall(type, body, session, token));
     }
@@ -87,7 +87,7 @@ internal sealed class ApiDispatcher(ApiTable table, ApiServices services, ILogge
         }
         if (tooLarge)
         {
-            throw type == ApiType.UploadAvatar ? AvatarImage.TooLarge() : new ApiException(ResponseCode.PARAMETER_ERROR, ApiTexts.BadRequest);
+            throw type == ApiType.UploadAvatar ? AvatarImage.TooLarge() : new ApiException(ResponseCode.PARAMETER_ERROR, RequestTexts.BadRequest);
         }
         if (buffer.Length == 0)
         {
@@ -100,7 +100,7 @@ internal sealed class ApiDispatcher(ApiTable table, ApiServices services, ILogge
         }
         catch (JsonException)
         {
-            throw new ApiException(ResponseCode.PARAMETER_ERROR, ApiTexts.BadRequest);
+            throw new ApiException(ResponseCode.PARAMETER_ERROR, RequestTexts.BadRequest);
         }
     }
 

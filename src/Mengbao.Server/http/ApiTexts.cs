@@ -4,9 +4,6 @@ namespace Mengbao.Server.Http;
 internal static class ApiTexts
 {
     public const string Success = "success";
-    public const string BadRequest = "请求的内容不正确";
-    public const string TokenMissing = "Token不能为空";
-    public const string TokenUnknown = "Token不存在";
     public const string DeviceIdMissing = "没有找到设备号，请重新打开游戏";
     public const string OpenIdMissing = "登录信息不完整，请重新登录";
     public const string UnknownLoginType = "不支持这种登录方式";

@@ -1,7 +1,6 @@
 using System.Net.Sockets;
 using Mengbao.Protocol.Http;
 using Mengbao.Server.Content;
-using Mengbao.Server.Http;
 using Mengbao.Server.Room;
 using Mengbao.Server.Store;
 using Microsoft.Extensions.Logging;
@@ -58,7 +57,7 @@ public sealed class ResponderServer(int port, ResponderHost races, ResponderSeat
                 await Play(connection, (game, user, now) => game.GameOver(user, now));
                 return;
             default:
-                await connection.Send(ResponderMessages.Error(ResponseCode.PARAMETER_ERROR, ApiTexts.BadRequest));
+                await connection.Send(ResponderMessages.Error(ResponseCode.PARAMETER_ERROR, RequestTexts.BadRequest));
                 return;
         }
     }

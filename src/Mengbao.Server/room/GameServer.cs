@@ -3,7 +3,6 @@ using System.Net;
 using System.Net.Sockets;
 using Mengbao.Protocol.Http;
 using Mengbao.Server.Hall;
-using Mengbao.Server.Http;
 using Mengbao.Server.Store;
 using Microsoft.Extensions.Logging;
 
@@ -144,13 +143,13 @@ public abstract class GameServer<TConnection, TRequest, TResponse> : IAsyncDispo
     {
         if (string.IsNullOrEmpty(token))
         {
-            await connection.Send(Error(ResponseCode.TOKEN_IS_NULL, ApiTexts.TokenMissing));
+            await connection.Send(Error(ResponseCode.TOKEN_IS_NULL, RequestTexts.TokenMissing));
             return;
         }
         var found = accounts.FindSession(token);
         if (found is null)
         {
-            await connection.Send(Error(ResponseCode.TOKEN_NOT_EXIST, ApiTexts.TokenUnknown));
+            await connection.Send(Error(ResponseCode.TOKEN_NOT_EXIST, RequestTexts.TokenUnknown));
             return;
         }
         if (found.IsParent)
@@ -198,7 +197,7 @@ public abstract class GameServer<TConnection, TRequest, TResponse> : IAsyncDispo
         }
         if (run is null)
         {
-            await connection.Send(Error(ResponseCode.PARAMETER_ERROR, ApiTexts.BadRequest));
+            await connection.Send(Error(ResponseCode.PARAMETER_ERROR, RequestTexts.BadRequest));
             return;
         }
         var (gameId, userId) = seat;

@@ -1,7 +1,6 @@
 using System.Net.Sockets;
 using Mengbao.Protocol.Http;
 using Mengbao.Server.Content;
-using Mengbao.Server.Http;
 using Mengbao.Server.Store;
 using Microsoft.Extensions.Logging;
 using RoomProto;
@@ -56,7 +55,7 @@ public sealed class RoomServer(int port, RoomHost rooms, RoomSeats seats, Accoun
                 await Play(connection, request.ReqAnswer is { } answer ? (game, user, now) => game.Answer(user, answer, now) : null);
                 return;
             default:
-                await connection.Send(RoomMessages.Error(ResponseCode.PARAMETER_ERROR, ApiTexts.BadRequest));
+                await connection.Send(RoomMessages.Error(ResponseCode.PARAMETER_ERROR, RequestTexts.BadRequest));
                 return;
         }
     }

@@ -1,7 +1,6 @@
 using Mengbao.Client.Core;
 using Mengbao.Client.Net;
 using Mengbao.Client.Platform;
-using Mengbao.Client.Resources;
 using Mengbao.Client.Session;
 using Mengbao.Client.Tests.Connections;
 using Mengbao.Client.Tests.UI;
@@ -20,8 +19,6 @@ internal sealed class BattleRig : IDisposable
 
     public BattleRig()
     {
-        var registry = Ui.Host.Host.Components;
-        if (!registry.IsRegistered(nameof(ResourceManager))) ResourceComponents.Register(registry, Ui.Audio);
         Ui.World.CreateRoot("Loom").AddComponent<Loom>();
         _ = Loom.Instance;
         var services = new GameObject("Session");

@@ -18,11 +18,6 @@ public sealed class PanelAndCardTests : IDisposable
     private readonly LogCapture log = new();
     private readonly UiRig rig = new();
 
-    public PanelAndCardTests()
-    {
-        if (!rig.Host.Host.Components.IsRegistered(nameof(ResourceManager))) ResourceComponents.Register(rig.Host.Host.Components, rig.Audio);
-    }
-
     public void Dispose() => log.Dispose();
 
     private T Place<T>(string component) where T : Component

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Mengbao.Client;
 using Mengbao.Client.Core;
 using Mengbao.Client.Core.Scene;
 using Mengbao.Client.Http;
@@ -50,12 +51,7 @@ internal sealed partial class FlowRig
         Host = new HeadlessHost(AppServices.CreateForTests(packaged, dataDirectory));
         SceneSingletons.Use(Host.World);
         ErrorHandleManager.Instance.LastError = null;
-        var registry = Host.Host.Components;
-        CoreComponents.Register(registry);
-        ResourceComponents.Register(registry, new RecordingAudioDevice());
-        SessionComponents.Register(registry);
-        UiComponents.Register(registry);
-        SceneComponents.Register(registry);
+        ClientComponents.Register(Host.Host.Components, new RecordingAudioDevice());
 
         var load = Host.Host.Scenes.LoadSceneAsync("SplashScene");
         Host.Step();

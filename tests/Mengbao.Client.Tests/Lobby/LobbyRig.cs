@@ -17,9 +17,9 @@ using Mengbao.Server;
 namespace Mengbao.Client.Tests.Lobby;
 
 /// <summary>
-/// The UI rig with the lobby widgets registered, a session store whose token file lives in the host's
-/// data folder, the error handling in the main scene, every bus event recorded, and, when asked, a local
-/// server in test mode on ephemeral ports that the HTTP client talks to.
+/// The UI rig with a session store whose token file lives in the host's data folder, the error handling in
+/// the main scene, every bus event recorded, and, when asked, a local server in test mode on ephemeral ports
+/// that the HTTP client talks to.
 /// </summary>
 internal sealed class LobbyRig : IAsyncDisposable
 {
@@ -28,7 +28,6 @@ internal sealed class LobbyRig : IAsyncDisposable
         Server = server;
         Ui = new UiRig(templates);
         AddTextPictures();
-        if (!Ui.Host.Host.Components.IsRegistered(nameof(HeadController))) Ui.Host.Host.Components.Register<HeadController>();
 
         // Placed inactive so that the credential store is set before the session store wakes, as a scene does.
         var holder = new GameObject("Session");

@@ -4,7 +4,6 @@ using Mengbao.Client.Session;
 using Mengbao.Client.Tests.Core;
 using Mengbao.Client.UI;
 using Mengbao.Client.UI.Modals;
-using Mengbao.Client.UI.Preview;
 using Mengbao.Client.UI.Widgets;
 using Mengbao.Engine.Hosting;
 using Mengbao.Engine.Input;
@@ -344,26 +343,6 @@ public sealed class ModalTests : IDisposable
         var invite = rig.Views.OpenUI<InviteConfirmModal>(new object(), "好友邀请你对战")!;
         Assert.Equal("好友邀请你对战", invite.Title!.Value);
         Assert.NotNull(rig.Views.OpenUI<ChooseGradeModal>(1)?.ToggleContainer);
-        Assert.DoesNotContain(log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
-    }
-
-    public static TheoryData<string> PreviewViews => [.. ModalPreview.Views];
-
-    [Theory]
-    [MemberData(nameof(PreviewViews))]
-    public void The_preview_opens_every_modal_with_its_sample(string view)
-    {
-        var rig = new UiRig();
-        // The preview scene holds a session store, which the battle settings read their last values from.
-        var session = new GameObject("Session");
-        session.SetActive(false);
-        rig.World.AddRoot(session);
-        session.AddComponent<LocalManager>().CredentialStore = new AesGcmCredentialStore(Path.Combine(rig.Host.Services.DataDirectory, "key"));
-        session.SetActive(true);
-        var shown = ModalPreview.Show(rig.Views, view);
-        Assert.NotNull(shown);
-        Assert.Equal(view, shown!.GetType().Name);
-        Assert.True(shown.IsShown);
         Assert.DoesNotContain(log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.RegularExpressions;
+using Mengbao.Client;
 using Mengbao.Client.Core;
 using Mengbao.Client.Resources;
 using Mengbao.Client.Resources.Pools;
@@ -15,7 +16,7 @@ using Bundles = Mengbao.Client.Tests.Resources.TestBundles;
 namespace Mengbao.Client.Tests.UI;
 
 /// <summary>
-/// A headless game with the UI services in its first scene (resources, sound, view manager, pools), a
+/// A headless game with every client component registered, the UI services in its first scene (resources, sound, view manager, pools), a
 /// "UIEntryPoint" canvas, and the repository's view and component templates loaded as bundles, with
 /// every picture of the art folders as a sprite of its drawn size. Extra templates can be added per test.
 /// </summary>
@@ -28,16 +29,10 @@ internal sealed partial class UiRig
         Host = new HeadlessHost();
         SceneSingletons.Use(Host.World);
         EventManager.Instance.Init();
-        UiComponents.Register(Host.Host.Components);
-        Services = Host.World.CreateRoot("Services");
-        Resources = Services.AddComponent<ResourceManager>();
-        Sound = Services.AddComponent(new SoundManager(Audio));
-        Views = Services.AddComponent<UIManager>();
-        Pools = Services.AddComponent<PoolManager>();
-        Views.Init();
-        EntryPoint = Host.World.CreateRoot("UIEntryPoint");
-        EntryPoint.Tag = UIManager.EntryPointTag;
-        EntryPoint.Transform.Stretch();
+        ClientComponents.Register(Host.Host.Components, Audio);
+        var services = UiServices.Place(Host.World, Audio);
+        (Services, Resources, Sound, Views, Pools) = (services.Root, services.Resources, services.Sound, services.Views, services.Pools);
+        EntryPoint = UiServices.PlaceEntryPoint(Host.World);
         LoadBundles(extraTemplates);
     }
 

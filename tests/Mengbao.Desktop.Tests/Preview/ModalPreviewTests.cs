@@ -1,67 +1,60 @@
 using System.Diagnostics;
-using Mengbao.Client.Tests.Core;
+using Mengbao.Client.Core;
 using Mengbao.Client.UI;
 using Mengbao.Client.UI.Modals;
-using Mengbao.Client.UI.Preview;
-using Mengbao.Engine.Assets;
+using Mengbao.Desktop.Preview;
+using Mengbao.Desktop.Tests.Window;
 using Mengbao.Engine.Audio;
 using Mengbao.Engine.Hosting;
 using Mengbao.Engine.Platform;
 using Mengbao.Engine.UI;
 
-namespace Mengbao.Client.Tests.UI;
+namespace Mengbao.Desktop.Tests.Preview;
 
-public sealed class PreviewTests : IDisposable
+/// <summary>The dialog preview in a headless host over the program's own packaged data, the data <c>--preview</c> reads.</summary>
+public sealed class ModalPreviewTests : IDisposable
 {
-    private readonly LogCapture log = new();
-    private readonly string root = Path.Combine(Path.GetTempPath(), "mengbao-preview", Guid.NewGuid().ToString("N"));
+    private readonly StringWriter log = new();
+
+    public ModalPreviewTests() => Log.UseOutput(log);
+
+    private string[] LogLines => log.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
 
     public void Dispose()
     {
-        log.Dispose();
-        try
-        {
-            Directory.Delete(root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        Log.UseOutput(TextWriter.Null);
+        Log.SwitchOff();
     }
 
-    /// <summary>A packaged data folder holding the UI bundles and their manifest, as the desktop program has.</summary>
-    private HeadlessHost PackagedHost()
+    /// <summary>A host whose packaged data is the built program's data folder: its bundles and their manifest.</summary>
+    private static HeadlessHost PackagedHost()
     {
-        var folder = Path.Combine(root, "Android", "AssetBundles");
-        var entries = new List<BundleManifestEntry>();
-        foreach (var (bundle, assets) in UiRig.BundleAssets())
-        {
-            var path = Path.Combine(folder, bundle.Replace('/', Path.DirectorySeparatorChar));
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            BundleWriter.Write(path, bundle, assets, []);
-            entries.Add(new BundleManifestEntry(bundle, []));
-        }
-        BundleWriter.Write(Path.Combine(folder, "AssetBundles"), "AssetBundles",
-            [(new BundleAsset("AssetBundleManifest", BundleFormat.KindManifest, "manifest.json"), new BundleManifest(entries).ToJson())], []);
         var test = AppServices.CreateForTests();
-        var services = new AppServices(test.Paths, new FolderPackagedData(root), new Preferences(), new RecordingUrlLauncher(),
-            new MemoryClipboard(), new FixedDeviceInfo("preview"));
+        var services = new AppServices(test.Paths, new FolderPackagedData(Path.Combine(DesktopRun.ProgramFolder(), "Data")), new Preferences(),
+            new RecordingUrlLauncher(), new MemoryClipboard(), new FixedDeviceInfo("preview"));
         return new HeadlessHost(services);
     }
 
-    [Fact]
-    public void The_preview_builds_its_scene_from_the_packaged_bundles_and_opens_the_modal()
+    /// <summary>Opens <paramref name="preview"/> and steps the host until the preview has reported what it opened.</summary>
+    private static (bool Done, BaseUI? Opened) Open(HeadlessHost host, string preview)
     {
-        var host = PackagedHost();
         BaseUI? opened = null;
         var done = false;
-        ModalPreview.Open(host.Host, new SilentAudioDevice(), nameof(ChooseGradeModal), v => (opened, done) = (v, true));
-
+        ModalPreview.Open(host.Host, new SilentAudioDevice(), preview, v => (opened, done) = (v, true));
         var clock = Stopwatch.StartNew();
         while (!done && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
             host.Step();
             Thread.Sleep(1);
         }
+        return (done, opened);
+    }
+
+    [Fact]
+    public void The_preview_builds_its_scene_from_the_packaged_bundles_and_opens_the_modal()
+    {
+        var host = PackagedHost();
+        var (_, opened) = Open(host, nameof(ChooseGradeModal));
 
         var modal = Assert.IsType<ChooseGradeModal>(opened);
         Assert.True(modal.IsShown);
@@ -69,7 +62,21 @@ public sealed class PreviewTests : IDisposable
         var entry = host.World.FindWithTag(UIManager.EntryPointTag)!;
         Assert.Equal(Canvas.DesignSize, entry.Transform.Size);
         Assert.NotNull(entry.Find("Backdrop")!.GetComponent<Image>()!.Sprite);
-        Assert.DoesNotContain(log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+        Assert.DoesNotContain(LogLines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string> Modals => [.. ModalPreview.Views];
+
+    [Theory]
+    [MemberData(nameof(Modals))]
+    public void The_preview_opens_every_modal_with_its_sample(string view)
+    {
+        var (_, shown) = Open(PackagedHost(), view);
+
+        Assert.NotNull(shown);
+        Assert.Equal(view, shown!.GetType().Name);
+        Assert.True(shown.IsShown);
+        Assert.DoesNotContain(LogLines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -83,15 +90,7 @@ public sealed class PreviewTests : IDisposable
     public void The_battle_popups_the_parental_question_and_the_battle_widgets_open_with_samples(string preview, string? view)
     {
         var host = PackagedHost();
-        BaseUI? opened = null;
-        var done = false;
-        ModalPreview.Open(host.Host, new SilentAudioDevice(), preview, v => (opened, done) = (v, true));
-        var clock = Stopwatch.StartNew();
-        while (!done && clock.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
+        var (done, opened) = Open(host, preview);
 
         Assert.True(done);
         Assert.Equal(view, opened?.GetType().Name);
@@ -101,7 +100,7 @@ public sealed class PreviewTests : IDisposable
             + shown.GetComponentsInChildren<SingleTextController>().Count
             + shown.GetComponentsInChildren<Mengbao.Client.Gameplay.CaptureGradeItemController>().Count;
         Assert.True(filled > 0 || preview.EndsWith(".Waiting", StringComparison.Ordinal));
-        Assert.DoesNotContain(log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+        Assert.DoesNotContain(LogLines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -114,6 +113,6 @@ public sealed class PreviewTests : IDisposable
         host.Step();
         Assert.True(done);
         Assert.Null(opened);
-        Assert.Contains(log.Lines, l => l.Contains("ModalPreview: no preview for 'NoSuchModal'", StringComparison.Ordinal));
+        Assert.Contains(LogLines, l => l.Contains("ModalPreview: no preview for 'NoSuchModal'", StringComparison.Ordinal));
     }
 }

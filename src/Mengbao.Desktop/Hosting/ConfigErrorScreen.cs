@@ -5,7 +5,7 @@ using Mengbao.Engine.Mathematics;
 using Mengbao.Engine.Runtime;
 using Mengbao.Engine.UI;
 
-namespace Mengbao.Desktop.Client;
+namespace Mengbao.Desktop.Hosting;
 
 /// <summary>
 /// The screen shown instead of the game when "Config" is missing or unusable: what is wrong, which file

@@ -1,9 +1,10 @@
+using Mengbao.Client;
 using Mengbao.Client.Core;
 using Mengbao.Client.Gameplay;
 using Mengbao.Client.Lobby;
 using Mengbao.Client.Resources;
-using Mengbao.Client.Resources.Pools;
 using Mengbao.Client.Session;
+using Mengbao.Client.UI;
 using Mengbao.Client.UI.Modals;
 using Mengbao.Engine.Audio;
 using Mengbao.Engine.Hosting;
@@ -13,7 +14,7 @@ using Mengbao.Engine.Runtime;
 using Mengbao.Engine.UI;
 using static Mengbao.Client.UI.Modals.CommonModal;
 
-namespace Mengbao.Client.UI.Preview;
+namespace Mengbao.Desktop.Preview;
 
 /// <summary>
 /// Opens one modal, battle popup or the parental question with sample arguments in a scene of its own, without a server: the view services,
@@ -79,16 +80,12 @@ public static class ModalPreview
         var world = host.World;
         SceneSingletons.Use(world);
         EventManager.Instance.Init();
-        Register(host, audio);
+        ClientComponents.Register(host.Components, audio);
 
-        var services = world.CreateRoot("Services");
-        world.KeepAcrossScenes(services);
-        var resources = services.AddComponent<ResourceManager>();
-        services.AddComponent(new SoundManager(audio));
-        var views = services.AddComponent<UIManager>();
-        services.AddComponent<PoolManager>();
-        BattlePreview.FillSession(services.AddComponent<LocalManager>());
-        views.Init();
+        var services = UiServices.Place(world, audio);
+        world.KeepAcrossScenes(services.Root);
+        var resources = services.Resources;
+        BattlePreview.FillSession(services.Root.AddComponent<LocalManager>());
 
         var root = host.Services.Packaged.RootDirectory;
         if (root == null)
@@ -106,17 +103,15 @@ public static class ModalPreview
             return null;
         }
 
-        var entry = world.CreateRoot("UIEntryPoint");
-        entry.Tag = UIManager.EntryPointTag;
-        entry.Transform.Stretch();
+        var entry = UiServices.PlaceEntryPoint(world);
         var backdrop = new GameObject("Backdrop", entry);
         backdrop.Transform.Stretch();
         backdrop.AddComponent(new Image { Sprite = resources.LoadAsset<Sprite>(Background), Color = Color.White });
-        return Show(views, view);
+        return Show(services.Views, view);
     }
 
     /// <summary>Opens <paramref name="view"/> with its sample arguments through <paramref name="views"/>.</summary>
-    public static BaseUI? Show(UIManager views, string view)
+    private static BaseUI? Show(UIManager views, string view)
     {
         if (view.EndsWith(LongestSuffix, StringComparison.Ordinal)) return ShowLongest(views, view[..^LongestSuffix.Length]);
         switch (view)
@@ -192,11 +187,4 @@ public static class ModalPreview
     private const string SampleRules =
         "1. 每局有两位小朋友，轮流给对方出题。\n2. 答对得分，答错不扣分。\n3. 道具可以帮你多想一会儿，或者让对手少一点时间。\n" +
         "4. 题目都答完后，分数多的一方获胜。\n5. 比赛中途离开，这局算对方获胜。";
-
-    private static void Register(EngineHost host, IAudioDevice audio)
-    {
-        var registry = host.Components;
-        if (!registry.IsRegistered(nameof(ResourceManager))) ResourceComponents.Register(registry, audio);
-        UiComponents.Register(registry);
-    }
 }

@@ -6,9 +6,10 @@ using Mengbao.Engine.Runtime;
 using Mengbao.Engine.Templates;
 using Mengbao.Client.Gameplay;
 using Mengbao.Client.Session;
+using Mengbao.Client.UI;
 using Mengbao.Protocol.Http;
 
-namespace Mengbao.Client.UI.Preview;
+namespace Mengbao.Desktop.Preview;
 
 /// <summary>The battle popups and the parental question with sample questions and props, for the preview. Main thread only.</summary>
 internal static class BattlePreview

@@ -1,7 +1,7 @@
 using Mengbao.Engine.Runtime;
 using Mengbao.Engine.UI;
 
-namespace Mengbao.Client.Lobby;
+namespace Mengbao.Client.UI.Widgets;
 
 /// <summary>
 /// Makes a pressed button ignore further taps for a moment, so that a child's double tap starts an action

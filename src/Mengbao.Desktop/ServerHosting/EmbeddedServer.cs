@@ -2,7 +2,7 @@ using System.Net.Sockets;
 using Mengbao.Engine.Platform;
 using Mengbao.Server;
 
-namespace Mengbao.Desktop.Client;
+namespace Mengbao.Desktop.ServerHosting;
 
 /// <summary>
 /// The local server run inside the program when the chosen server set is on this machine and nothing

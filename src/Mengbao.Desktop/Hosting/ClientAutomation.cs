@@ -2,7 +2,7 @@ using Mengbao.Client.Core;
 using Mengbao.Client.Http;
 using Mengbao.Client.Resources;
 
-namespace Mengbao.Desktop.Client;
+namespace Mengbao.Desktop.Hosting;
 
 /// <summary>
 /// What scripts ask of the client: how often a bus event has been raised since the script began

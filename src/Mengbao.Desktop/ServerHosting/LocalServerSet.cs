@@ -4,7 +4,7 @@ using Mengbao.Client.Core;
 using Mengbao.Client.Http;
 using Mengbao.Engine.Platform;
 
-namespace Mengbao.Desktop.Client;
+namespace Mengbao.Desktop.ServerHosting;
 
 /// <summary>
 /// The chosen server set when it is on this machine: the hall's host and port and the voice port from
