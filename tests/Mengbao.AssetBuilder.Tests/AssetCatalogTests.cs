@@ -50,6 +50,22 @@ public class AssetCatalogTests
     }
 
     [Fact]
+    public void TheCommittedBundleDefsAreWhatTheBuilderWritesForTheKeyList()
+    {
+        var path = Path.Combine(Repository.Root, "src", "Mengbao.Client", "resources", "BundleDefs.g.cs");
+        var committed = File.ReadAllText(path).ReplaceLineEndings("\n").Split('\n');
+        var written = BundleDefsWriter.Write(AssetCatalog.Default, "Mengbao.Client.Resources", "BundleDefs").Split('\n');
+
+        var first = Enumerable.Range(0, Math.Max(committed.Length, written.Length))
+            .FirstOrDefault(i => i >= committed.Length || i >= written.Length || committed[i] != written[i], -1);
+        Assert.True(first < 0,
+            $"{path} is stale at line {first + 1}: it has \"{Line(committed, first)}\" where the builder writes \"{Line(written, first)}\"; " +
+            "run src/Mengbao.Client/resources/generate-bundle-defs.sh and commit the result");
+    }
+
+    private static string Line(string[] lines, int index) => index >= 0 && index < lines.Length ? lines[index] : "(end of file)";
+
+    [Fact]
     public void KeysThatMapToOneConstantAreRejected() =>
         Assert.Throws<InvalidOperationException>(() => BundleDefsWriter.Write(new AssetCatalog(["a/b-c", "a/b_c"]), "N", "C"));
 }

@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
-using Mengbao.Desktop.Tests.Window;
 using Microsoft.Data.Sqlite;
 
 namespace Mengbao.EndToEnd.Tests;
@@ -19,10 +18,7 @@ public sealed class BattleWindowTests(TestDisplay display)
     private static readonly TimeSpan BattleLimit = TimeSpan.FromMinutes(5);
 
     private static readonly string FirstLogin = $$"""
-        wait-visible //VisitorButton 60
-        click //VisitorButton
-        wait-event HttpLogin 30
-        {{LoginSteps.ChooseGrade(1)}}
+        {{LoginSteps.FirstVisitorLogin(1, patience: 60)}}
         quit
         """;
 
@@ -268,7 +264,7 @@ public sealed class BattleWindowTests(TestDisplay display)
         {
             var file = Path.Combine(work, screen + ".png");
             Assert.True(File.Exists(file), $"{screen} was not captured");
-            Assert.True(Picture.DistinctColours(file) > 8, $"{screen} looks blank");
+            Assert.True(Screenshot.Load(file).SampledColours() > 8, $"{screen} looks blank");
         }
     }
 

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
-using Mengbao.Desktop.Tests.Window;
 using Microsoft.Data.Sqlite;
 
 namespace Mengbao.EndToEnd.Tests;
@@ -24,10 +23,7 @@ public sealed class CaptureWindowTests(TestDisplay display)
         ["1-main", "2-capture", "3-bank", "4-battle", "5-question", "6-chosen", "7-verdict", "8-over", "9-back"];
 
     private static readonly string FirstLogin = $$"""
-        wait-visible //VisitorButton 60
-        click //VisitorButton
-        wait-event HttpLogin 30
-        {{LoginSteps.ChooseGrade(1, "//MainViewUI/CaptionButton")}}
+        {{LoginSteps.FirstVisitorLogin(1, "//MainViewUI/CaptionButton", patience: 60)}}
         quit
         """;
 
@@ -100,7 +96,7 @@ public sealed class CaptureWindowTests(TestDisplay display)
         {
             var file = Path.Combine(work, screen + ".png");
             Assert.True(File.Exists(file), $"{screen} was not captured");
-            Assert.True(Picture.DistinctColours(file) > 8, $"{screen} looks blank");
+            Assert.True(Screenshot.Load(file).SampledColours() > 8, $"{screen} looks blank");
         }
         Directory.Delete(work, recursive: true);
     }

@@ -1,4 +1,3 @@
-using Mengbao.Desktop.Tests.Window;
 
 namespace Mengbao.EndToEnd.Tests;
 
@@ -11,10 +10,8 @@ namespace Mengbao.EndToEnd.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class FirstVisitWindowTests(TestDisplay display)
 {
-    private const string FirstVisit = """
-        wait-visible //VisitorButton 30
-        click //VisitorButton
-        wait-event HttpLogin 30
+    private static readonly string FirstVisit = $$"""
+        {{LoginSteps.VisitorLogin()}}
         wait-visible //ChooseGradeModal/Grades/Grade3 30
         sleep 1
         dump-tree 1-grade.json
@@ -91,7 +88,7 @@ public sealed class FirstVisitWindowTests(TestDisplay display)
 
         var logout = UiTree.Load(Path.Combine(work, "6-logout.json"));
         Assert.Equal("请确认", logout.TextOf("CommonModal/Info"));
-        Assert.True(Picture.DistinctColours(Path.Combine(work, "6-logout.png")) > 8);
+        Assert.True(Screenshot.Load(Path.Combine(work, "6-logout.png")).SampledColours() > 8);
         var log = File.ReadAllText(Path.Combine(work, "data", "Mengbao", "default", "client.log"));
         Assert.DoesNotContain("Request:Logout", log, StringComparison.Ordinal);
 

@@ -1,4 +1,3 @@
-using Mengbao.Desktop.Tests.Window;
 
 namespace Mengbao.EndToEnd.Tests;
 
@@ -70,7 +69,7 @@ public sealed class GameFlowWindowTests(TestDisplay display)
         {
             var file = Path.Combine(work, screen + ".png");
             Assert.True(File.Exists(file), $"{screen} was not captured");
-            Assert.True(Picture.DistinctColours(file) > 8, $"{screen} looks blank");
+            Assert.True(Screenshot.Load(file).SampledColours() > 8, $"{screen} looks blank");
         }
         Directory.Delete(work, recursive: true);
     }
@@ -87,7 +86,7 @@ public sealed class GameFlowWindowTests(TestDisplay display)
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.DoesNotContain("Local server started", run.Output, StringComparison.Ordinal);
-        Assert.True(Picture.DistinctColours(Path.Combine(work, "error.png")) > 8, "the error screen looks blank");
+        Assert.True(Screenshot.Load(Path.Combine(work, "error.png")).SampledColours() > 8, "the error screen looks blank");
         Directory.Delete(work, recursive: true);
     }
 

@@ -1,8 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
-using Mengbao.Desktop.Tests.Window;
-using StbImageSharp;
 
 namespace Mengbao.EndToEnd.Tests;
 
@@ -28,10 +26,7 @@ public sealed class LobbyWindowTests(TestDisplay display)
          "gate", "gate-wrong", "restart-main", "restart-home"];
 
     private static readonly string FirstRun = $$"""
-        wait-visible //VisitorButton 30
-        click //VisitorButton
-        wait-event HttpLogin 30
-        {{LoginSteps.ChooseGrade(3, "//MainViewUI/ShopButton")}}
+        {{LoginSteps.FirstVisitorLogin(3, "//MainViewUI/ShopButton")}}
         click //MainViewUI/ShopButton
         wait-visible //MainShopViewUI/GradeTabs/Grade1 30
         wait-idle 30
@@ -204,7 +199,7 @@ public sealed class LobbyWindowTests(TestDisplay display)
         {
             var file = Path.Combine(work, screen + ".png");
             Assert.True(File.Exists(file), $"{screen} was not captured");
-            Assert.True(Picture.DistinctColours(file) > 8, $"{screen} looks blank");
+            Assert.True(Screenshot.Load(file).SampledColours() > 8, $"{screen} looks blank");
         }
         Directory.Delete(work, recursive: true);
     }
@@ -212,15 +207,7 @@ public sealed class LobbyWindowTests(TestDisplay display)
     private static int Number(UiTree tree, string path) => int.Parse(tree.TextOf(path)!, System.Globalization.CultureInfo.InvariantCulture);
 
     // Pixels of the test avatar's colour (#C0157E), which no picture of the game uses.
-    private static int Magenta(string png)
-    {
-        using var stream = File.OpenRead(png);
-        var image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
-        var count = 0;
-        for (var i = 0; i + 2 < image.Data.Length; i += 3)
-            if (Math.Abs(image.Data[i] - 0xC0) < 8 && Math.Abs(image.Data[i + 1] - 0x15) < 8 && Math.Abs(image.Data[i + 2] - 0x7E) < 8) count++;
-        return count;
-    }
+    private static int Magenta(string png) => Screenshot.Load(png).CountNear((0xC0, 0x15, 0x7E), 8);
 
     // The server's parental questions: title, the right option and one wrong option.
     private static List<(string Title, string Right, string Wrong)> ReadParentalQuestions([CallerFilePath] string source = "")

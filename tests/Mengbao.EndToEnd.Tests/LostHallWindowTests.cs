@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Mengbao.Desktop.Tests.Window;
 
 namespace Mengbao.EndToEnd.Tests;
 
@@ -12,10 +11,7 @@ namespace Mengbao.EndToEnd.Tests;
 public sealed class LostHallWindowTests(TestDisplay display)
 {
     private static readonly string Script = $$"""
-        wait-visible //VisitorButton 30
-        click //VisitorButton
-        wait-event HttpLogin 30
-        {{LoginSteps.ChooseGrade(3)}}
+        {{LoginSteps.FirstVisitorLogin(3)}}
         wait-event HallResJoin 30
         dump-tree 1-joined.json
         wait-visible //MainViewUI/HallConnection/Connecting 60
@@ -59,7 +55,7 @@ public sealed class LostHallWindowTests(TestDisplay display)
         Assert.False(UiTree.Load(Path.Combine(work, "1-joined.json")).Shown("MainViewUI/HallConnection/Connecting"));
         var lost = UiTree.Load(Path.Combine(work, "2-lost.json"));
         Assert.Equal("正在连接…", lost.TextOf("MainViewUI/HallConnection/Connecting/Label"));
-        Assert.True(Picture.DistinctColours(Path.Combine(work, "2-lost.png")) > 8);
+        Assert.True(Screenshot.Load(Path.Combine(work, "2-lost.png")).SampledColours() > 8);
         Assert.True(UiTree.Load(Path.Combine(work, "3-homeland.json")).Shown("MainHomeLandViewUI/HallConnection/Connecting"));
         Directory.Delete(work, recursive: true);
     }

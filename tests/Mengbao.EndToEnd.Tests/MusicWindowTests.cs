@@ -1,4 +1,3 @@
-using Mengbao.Desktop.Tests.Window;
 
 namespace Mengbao.EndToEnd.Tests;
 
@@ -15,10 +14,7 @@ public sealed class MusicWindowTests(TestDisplay display)
     private const double Margin = 0.5;
 
     private static readonly string Script = $$"""
-        wait-visible //VisitorButton 30
-        click //VisitorButton
-        wait-event HttpLogin 30
-        {{LoginSteps.ChooseGrade(3)}}
+        {{LoginSteps.FirstVisitorLogin(3)}}
         sleep 6
         screenshot main.png
         quit
@@ -44,7 +40,7 @@ public sealed class MusicWindowTests(TestDisplay display)
         var log = File.ReadAllText(Path.Combine(work, "data", "Mengbao", "default", "client.log"));
         Assert.Contains("assetName:MainBgm", log, StringComparison.Ordinal);
         Assert.DoesNotContain("PlayBgm: no track", log, StringComparison.Ordinal);
-        Assert.True(Picture.DistinctColours(Path.Combine(work, "main.png")) > 8, "the main view looks blank");
+        Assert.True(Screenshot.Load(Path.Combine(work, "main.png")).SampledColours() > 8, "the main view looks blank");
 
         // The writer runs until the program quits, so the stay in the main view is the end of the file.
         var shown = run.When($"script: line {LineOf("sleep")}: Sleep") ?? throw new InvalidOperationException(run.Output);

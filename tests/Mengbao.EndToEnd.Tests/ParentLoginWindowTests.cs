@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Mengbao.Desktop.Tests.Window;
 
 namespace Mengbao.EndToEnd.Tests;
 
@@ -88,7 +87,7 @@ public sealed partial class ParentLoginWindowTests(TestDisplay display)
         {
             var file = Path.Combine(work, screen + ".png");
             Assert.True(File.Exists(file), $"{screen} was not captured");
-            Assert.True(Picture.DistinctColours(file) > 8, $"{screen} looks blank");
+            Assert.True(Screenshot.Load(file).SampledColours() > 8, $"{screen} looks blank");
         }
         Directory.Delete(work, recursive: true);
     }

@@ -1,5 +1,4 @@
 using System.Text;
-using Mengbao.Desktop.Tests.Window;
 using Mengbao.Server.Content;
 using Mengbao.Server.Responder;
 
@@ -20,10 +19,7 @@ public sealed class ResponderWindowTests(TestDisplay display)
     private const string MainSearchTeamHint = "你们组队啦！等队长选好房间，抢答马上开始";
 
     private static readonly string FirstLogin = $$"""
-        wait-visible //VisitorButton 60
-        click //VisitorButton
-        wait-event HttpLogin 30
-        {{LoginSteps.ChooseGrade(1, "//MainViewUI/BattleButton")}}
+        {{LoginSteps.FirstVisitorLogin(1, "//MainViewUI/BattleButton", patience: 60)}}
         quit
         """;
 
@@ -170,7 +166,7 @@ public sealed class ResponderWindowTests(TestDisplay display)
         {
             var file = Path.Combine(work, screen + ".png");
             Assert.True(File.Exists(file), $"{screen} was not captured");
-            Assert.True(Picture.DistinctColours(file) > 8, $"{screen} looks blank");
+            Assert.True(Screenshot.Load(file).SampledColours() > 8, $"{screen} looks blank");
         }
     }
 

@@ -5,8 +5,8 @@ using Mengbao.Engine.Rendering;
 namespace Mengbao.Desktop.Gallery;
 
 /// <summary>
-/// The gallery's pictures, drawn in code (anti-aliased shapes) and turned into textures through the
-/// host's texture factory, so the gallery needs no packaged art: a white rounded panel with its
+/// The gallery's pictures, drawn in code (anti-aliased shapes) and handed as pixels to the host's texture
+/// factory, so the gallery needs no packaged art and no picture file: a white rounded panel with its
 /// nine-slice border, a ring with a fill, a round dot, a star, a check mark and a sky gradient.
 /// </summary>
 public sealed class GalleryArt
@@ -26,7 +26,7 @@ public sealed class GalleryArt
             (x, y) => Circle(x, y, 32, 32, 30), GalleryPalette.Meadow, CheckShape);
         var white = new byte[4 * 4 * 4];
         white.AsSpan().Fill(255);
-        White = new Sprite(textures.Create(PngEncoder.Encode(4, 4, white), "gallery-white"));
+        White = new Sprite(Upload(textures, "gallery-white", 4, 4, white));
     }
 
     public Sprite Panel { get; }
@@ -44,13 +44,13 @@ public sealed class GalleryArt
 
     private static Sprite Sliced(ITextureFactory f, string name, int w, int h, float border, Func<float, float, float> coverage)
     {
-        var texture = f.Create(Shape(w, h, coverage, Color.White), name);
+        var texture = Upload(f, name, w, h, Shape(w, h, coverage, Color.White));
         return new Sprite(texture, border: new Vector4(border, border, border, border), name: name);
     }
 
     private static Sprite Picture(ITextureFactory f, string name, int w, int h, Func<float, float, float> coverage,
         Color? color = null, Func<float, float, float>? whiteMark = null) =>
-        new(f.Create(Shape(w, h, coverage, color ?? Color.White, whiteMark), name));
+        new(Upload(f, name, w, h, Shape(w, h, coverage, color ?? Color.White, whiteMark)));
 
     private static Sprite Gradient(ITextureFactory f, string name, Color top, Color bottom)
     {
@@ -68,11 +68,11 @@ public sealed class GalleryArt
                 px[i + 3] = 255;
             }
         }
-        return new Sprite(f.Create(PngEncoder.Encode(4, h, px), name));
+        return new Sprite(Upload(f, name, 4, h, px));
     }
 
     /// <summary>
-    /// Pixels of <paramref name="color"/> with the alpha of <paramref name="coverage"/> (0..1), sampled at pixel
+    /// Straight-alpha pixels of <paramref name="color"/> with the alpha of <paramref name="coverage"/> (0..1), sampled at pixel
     /// centres; where <paramref name="whiteMark"/> covers, the colour turns white (a mark drawn on the shape).
     /// </summary>
     private static byte[] Shape(int w, int h, Func<float, float, float> coverage, Color color, Func<float, float, float>? whiteMark = null)
@@ -89,7 +89,26 @@ public sealed class GalleryArt
             px[i + 2] = (byte)MathF.Round(c.B * 255);
             px[i + 3] = (byte)MathF.Round(a * 255);
         }
-        return PngEncoder.Encode(w, h, px);
+        return px;
+    }
+
+    /// <summary>
+    /// The texture of straight-alpha RGBA pixels, premultiplied in place with the truncating product the
+    /// backend applies to decoded pictures, so a drawn picture looks exactly as the same picture read from a file.
+    /// </summary>
+    private static Texture Upload(ITextureFactory f, string name, int w, int h, byte[] rgba)
+    {
+        var opaque = true;
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            if (a == 255) continue;
+            opaque = false;
+            rgba[i] = (byte)(rgba[i] * a / 255);
+            rgba[i + 1] = (byte)(rgba[i + 1] * a / 255);
+            rgba[i + 2] = (byte)(rgba[i + 2] * a / 255);
+        }
+        return f.Create(new DecodedPicture(name, w, h, rgba) { IsOpaque = opaque });
     }
 
     // Coverage from a signed distance: 1 inside, 0 outside, a one-pixel soft edge.

@@ -1,74 +1,27 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
-using System.Text;
+using System.Runtime.InteropServices;
+using SkiaSharp;
 
 namespace Mengbao.Server.Images;
 
-/// <summary>Writes 8-bit RGBA pixels as a PNG file.</summary>
+/// <summary>Writes straight-alpha RGBA8 pixels as a PNG, with Skia's encoder (the one the asset builder uses too).</summary>
 internal static class PngEncoder
 {
-    private static readonly uint[] CrcTable = BuildCrcTable();
-
     public static byte[] Encode(int width, int height, byte[] rgba)
     {
-        using var output = new MemoryStream();
-        output.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8;   // bit depth
-        header[9] = 6;   // colour type RGBA
-        WriteChunk(output, "IHDR", header);
-        using (var raw = new MemoryStream())
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        if (width <= 0 || height <= 0 || rgba.Length != info.BytesSize)
+            throw new ArgumentException("pixel data does not match the size", nameof(rgba));
+        var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        try
         {
-            using (var zlib = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
-            {
-                for (var y = 0; y < height; y++)
-                {
-                    zlib.WriteByte(0); // no filter
-                    zlib.Write(rgba, y * width * 4, width * 4);
-                }
-            }
-            WriteChunk(output, "IDAT", raw.ToArray());
+            using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), info.RowBytes);
+            using var data = pixmap.Encode(SKEncodedImageFormat.Png, 100)
+                ?? throw new InvalidOperationException("PNG encoding failed");
+            return data.ToArray();
         }
-        WriteChunk(output, "IEND", []);
-        return output.ToArray();
-    }
-
-    private static void WriteChunk(Stream output, string type, byte[] data)
-    {
-        Span<byte> number = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(number, data.Length);
-        output.Write(number);
-        var typeBytes = Encoding.ASCII.GetBytes(type);
-        output.Write(typeBytes);
-        output.Write(data);
-        var crc = Crc(Crc(0xFFFFFFFFu, typeBytes), data) ^ 0xFFFFFFFFu;
-        BinaryPrimitives.WriteUInt32BigEndian(number, crc);
-        output.Write(number);
-    }
-
-    private static uint Crc(uint crc, ReadOnlySpan<byte> bytes)
-    {
-        foreach (var b in bytes)
+        finally
         {
-            crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+            handle.Free();
         }
-        return crc;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++)
-            {
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            }
-            table[n] = c;
-        }
-        return table;
     }
 }

@@ -6,7 +6,7 @@ namespace Mengbao.Desktop.Tests.Backend;
 /// <summary>Layout metrics over the shipped Noto Sans SC, without a graphics device.</summary>
 public sealed class FontStashTextMeasurerTests : IDisposable
 {
-    private readonly GameFonts fonts = new(FontFiles.InBundle(Path.Combine(Window.DesktopRun.ProgramFolder(), "Data", "Android", "AssetBundles", "font")));
+    private readonly GameFonts fonts = new(FontFiles.InBundle(Path.Combine(ProgramRun.ProgramFolder(), "Data", "Android", "AssetBundles", "font")));
 
     [Fact]
     public void Ideographs_advance_one_em_and_latin_letters_less()

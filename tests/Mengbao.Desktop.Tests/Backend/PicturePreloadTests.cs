@@ -1,4 +1,3 @@
-using Mengbao.Desktop.Tests.Window;
 using Mengbao.Engine.MonoGame.Rendering;
 
 namespace Mengbao.Desktop.Tests.Backend;
@@ -12,7 +11,7 @@ public sealed class PicturePreloadTests : IDisposable
     [Fact]
     public void A_prepared_picture_is_handed_over_once_and_only_for_the_bytes_it_was_made_from()
     {
-        var sun = File.ReadAllBytes(Path.Combine(DesktopRun.ProgramFolder(), "Data", "Packaged", "sun.png"));
+        var sun = File.ReadAllBytes(Path.Combine(ProgramRun.ProgramFolder(), "Data", "Packaged", "sun.png"));
         File.WriteAllBytes(Path.Combine(folder, "sun.png"), sun);
         File.WriteAllBytes(Path.Combine(folder, "moon.png"), sun);
         File.WriteAllBytes(Path.Combine(folder, "broken.png"), [0x89, 0x50, 0x4E, 0x47, 1, 2, 3]);

@@ -30,7 +30,7 @@ public sealed class ModalPreviewTests : IDisposable
     private static HeadlessHost PackagedHost()
     {
         var test = AppServices.CreateForTests();
-        var services = new AppServices(test.Paths, new FolderPackagedData(Path.Combine(DesktopRun.ProgramFolder(), "Data")), new Preferences(),
+        var services = new AppServices(test.Paths, new FolderPackagedData(Path.Combine(ProgramRun.ProgramFolder(), "Data")), new Preferences(),
             new RecordingUrlLauncher(), new MemoryClipboard(), new FixedDeviceInfo("preview"));
         return new HeadlessHost(services);
     }

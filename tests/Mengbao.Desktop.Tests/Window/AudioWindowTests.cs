@@ -9,7 +9,7 @@ public sealed class AudioWindowTests(TestDisplay display)
     [InlineData(false)]
     public void The_chime_button_is_heard_and_nothing_plays_without_it(bool press)
     {
-        var work = DesktopRun.NewWorkFolder();
+        var work = ProgramRun.NewWorkFolder();
         var wav = Path.Combine(work, "out.wav");
         var ini = Path.Combine(work, "alsoft.ini");
         File.WriteAllText(ini, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
@@ -18,7 +18,7 @@ public sealed class AudioWindowTests(TestDisplay display)
         File.WriteAllText(Path.Combine(work, "sound.txt"),
             $"wait-visible //BeepButton\n{(press ? "click //BeepButton\n" : "")}{filler}quit\n");
 
-        var run = DesktopRun.Start(display, work,
+        var run = ProgramRun.Start(display, work,
             new Dictionary<string, string> { ["ALSOFT_CONF"] = ini, ["ALSOFT_DRIVERS"] = "wave" },
             "--gallery", "--script", "sound.txt");
 
@@ -27,6 +27,6 @@ public sealed class AudioWindowTests(TestDisplay display)
         var peak = WaveFile.Peak(wav);
         if (press) Assert.True(peak > 0.05f, $"peak {peak}: the chime was not heard");
         else Assert.True(peak < 0.001f, $"peak {peak}: something played");
-        DesktopRun.Remove(work);
+        ProgramRun.Remove(work);
     }
 }

@@ -15,10 +15,10 @@ public sealed class DeviceInputWindowTests(TestDisplay display)
     public void Mouse_clicks_the_wheel_typed_keys_and_F12_reach_the_gallery()
     {
         var xDisplay = display.RequireXServer("Real mouse and key events (XTEST)");
-        var work = DesktopRun.NewWorkFolder();
+        var work = ProgramRun.NewWorkFolder();
         var shots = Path.Combine(work, "data", "Mengbao", "default", "Screenshots");
 
-        var run = DesktopRun.Launch(display, work, null, ["--gallery", "--window", "1334x750"], _ =>
+        var run = ProgramRun.Launch(display, work, null, ["--gallery", "--window", "1334x750"], _ =>
         {
             using var x = new XTestInput(xDisplay);
             var (left, top) = x.WindowOrigin(1334, 750);
@@ -46,7 +46,7 @@ public sealed class DeviceInputWindowTests(TestDisplay display)
         Assert.InRange(after.ChangedShare(before, Region("Echo")), 0.005, 1.0);
         Assert.InRange(after.ChangedShare(before, Region("Viewport").Inset(4)), 0.05, 1.0);
         Assert.InRange(after.ChangedShare(before, Region("ButtonsCard")), 0.0, 0.002);
-        DesktopRun.Remove(work);
+        ProgramRun.Remove(work);
     }
 
     private static void Click(XTestInput x, int left, int top, string name)

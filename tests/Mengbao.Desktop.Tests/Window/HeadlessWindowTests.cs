@@ -9,7 +9,7 @@ public sealed class HeadlessWindowTests(TestDisplay display)
     [Fact]
     public void Without_Xvfb_or_a_DISPLAY_the_program_runs_headless_at_its_size_and_X_tests_are_skipped()
     {
-        var work = DesktopRun.NewWorkFolder();
+        var work = ProgramRun.NewWorkFolder();
         var noXvfb = Directory.CreateDirectory(Path.Combine(work, "bin")).FullName;
         using (var desktop = TestDisplay.For(noXvfb, ":7")) Assert.Equal(":7", desktop.Display);
         using var none = TestDisplay.For(noXvfb, null);
@@ -18,7 +18,7 @@ public sealed class HeadlessWindowTests(TestDisplay display)
         Assert.Contains("Real mouse and key events (XTEST) needs an X server", skip.Message);
         File.WriteAllText(Path.Combine(work, "shot.txt"), Shot);
 
-        var run = DesktopRun.Start(none, work, null, "--preview", "ChooseGradeModal", "--window", "1000x700", "--script", "shot.txt");
+        var run = ProgramRun.Start(none, work, "--preview", "ChooseGradeModal", "--window", "1000x700", "--script", "shot.txt");
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("Headless: drawing offscreen at 1000x700", run.Output);
@@ -32,21 +32,21 @@ public sealed class HeadlessWindowTests(TestDisplay display)
         Assert.Equal(bar, shot.Pixel(990, 30));
         Assert.NotEqual(bar, shot.Pixel(995, 350));
         Assert.NotEqual(((byte)0, (byte)0, (byte)0), shot.Pixel(995, 350));
-        DesktopRun.Remove(work);
+        ProgramRun.Remove(work);
     }
 
     [SkippableFact]
     public void A_headless_run_draws_the_same_pictures_as_a_window_of_its_size()
     {
         var x = display.RequireXServer("Comparing with a window");
-        var work = DesktopRun.NewWorkFolder();
+        var work = ProgramRun.NewWorkFolder();
         File.WriteAllText(Path.Combine(work, "shot.txt"), Shot);
         string[] args = ["--preview", "ChooseGradeModal", "--window", "1000x700", "--script", "shot.txt"];
 
-        var windowed = DesktopRun.Start(x, work, null, args);
+        var windowed = ProgramRun.Start(x, work, args);
         File.Move(Path.Combine(work, "shot.png"), Path.Combine(work, "windowed.png"));
         // --headless renders offscreen even where a display exists.
-        var headless = DesktopRun.Start(x, work, null, ["--headless", .. args]);
+        var headless = ProgramRun.Start(x, work, ["--headless", .. args]);
 
         Assert.True(windowed.ExitCode == 0, windowed.Output);
         Assert.True(headless.ExitCode == 0, headless.Output);
@@ -57,6 +57,6 @@ public sealed class HeadlessWindowTests(TestDisplay display)
         Assert.Equal((inWindow.Width, inWindow.Height), (offscreen.Width, offscreen.Height));
         // The letterbox bars, the canvas edges and every control sit on the same pixels.
         Assert.InRange(offscreen.ChangedShare(inWindow, offscreen.Whole), 0.0, 0.001);
-        DesktopRun.Remove(work);
+        ProgramRun.Remove(work);
     }
 }

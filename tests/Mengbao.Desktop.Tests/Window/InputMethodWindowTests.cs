@@ -12,10 +12,10 @@ public sealed class InputMethodWindowTests(TestDisplay display)
     {
         var xDisplay = display.RequireXServer("A real input method (ibus on an X display)");
         using var ime = InputMethodSession.Start(xDisplay);
-        var work = DesktopRun.NewWorkFolder();
+        var work = ProgramRun.NewWorkFolder();
         var shots = Path.Combine(work, "data", "Mengbao", "default", "Screenshots");
 
-        var run = DesktopRun.Launch(display, work, ime.Environment, ["--pointer-test", "--window", "1334x750"], output =>
+        var run = ProgramRun.Launch(display, work, ime.Environment, ["--pointer-test", "--window", "1334x750"], output =>
         {
             using var x = new XTestInput(xDisplay);
             var (left, top) = x.WindowOrigin(1334, 750);
@@ -40,7 +40,7 @@ public sealed class InputMethodWindowTests(TestDisplay display)
         var files = Directory.GetFiles(shots, "*.png").Order().ToArray();
         var field = new PixelRect(340, 466, 310, 56);
         Assert.InRange(Screenshot.Load(files[1]).ChangedShare(Screenshot.Load(files[0]), field), 0.02, 1.0);
-        DesktopRun.Remove(work);
+        ProgramRun.Remove(work);
     }
 
     private static void WaitFor(Func<string> output, string text)

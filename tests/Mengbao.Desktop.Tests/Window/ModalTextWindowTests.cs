@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Mengbao.Desktop.Tests.Window;
 
 /// <summary>
@@ -20,56 +18,36 @@ public sealed class ModalTextWindowTests(TestDisplay display)
     [InlineData("SingleTextCenterModal", null, false)]
     public void A_modal_with_its_longest_text_shows_all_of_it_inside_its_board(string modal, string? scrollArea, bool scrolls)
     {
-        var work = DesktopRun.NewWorkFolder();
+        var work = ProgramRun.NewWorkFolder();
         File.WriteAllText(Path.Combine(work, "shot.txt"), Script);
 
-        var run = DesktopRun.Start(display, work, null, "--preview", modal + ".Longest", "--script", "shot.txt");
+        var run = ProgramRun.Start(display, work, "--preview", modal + ".Longest", "--script", "shot.txt");
 
         Assert.True(run.ExitCode == 0, run.Output);
-        var view = Find(JsonDocument.Parse(File.ReadAllText(Path.Combine(work, "tree.json"))).RootElement, modal)!.Value;
-        var hint = Hint(view);
-        Assert.True(hint.GetProperty("textFits").GetBoolean(), $"{modal}: the message does not fit its own box");
-        Assert.NotEqual("", hint.GetProperty("text").GetString());
-        var board = Bounds(Find(view, "Panel")!.Value);
+        var tree = UiTree.Load(Path.Combine(work, "tree.json"));
+        // The message is the shown text that is not the title, a button's label or a fixed caption.
+        var hint = tree.Contains($"{modal}/Hint") ? $"{modal}/Hint" : $"{modal}/Content";
+        Assert.True(tree.TextFits(hint), $"{modal}: the message does not fit its own box");
+        Assert.NotEqual("", tree.TextOf(hint));
+        var board = tree.BoundsOf($"{modal}/Panel");
         if (scrollArea == null)
         {
-            Assert.True(Inside(Bounds(hint), board), $"{modal}: the message {Bounds(hint)} leaves the board {board}");
+            Assert.True(Inside(tree.BoundsOf(hint), board), $"{modal}: the message {tree.BoundsOf(hint)} leaves the board {board}");
         }
         else
         {
-            var area = Find(view, scrollArea)!.Value;
-            Assert.True(Inside(Bounds(area), board), $"{modal}: the scroll area leaves the board");
-            var arrow = Find(area, "MoreBelow")!.Value;
-            Assert.Equal(scrolls, Bounds(hint).H > Bounds(area).H + 1);
-            Assert.Equal(scrolls, arrow.GetProperty("shown").GetBoolean());
+            var area = $"{modal}/{scrollArea}";
+            Assert.True(Inside(tree.BoundsOf(area), board), $"{modal}: the scroll area leaves the board");
+            Assert.Equal(scrolls, tree.BoundsOf(hint).H > tree.BoundsOf(area).H + 1);
+            Assert.Equal(scrolls, tree.Shown($"{area}/MoreBelow"));
         }
-        if (Find(view, "Info") is { } title && title.GetProperty("shown").GetBoolean())
-            Assert.NotEqual("成功", title.GetProperty("text").GetString());
+        if (tree.Contains($"{modal}/Info") && tree.Shown($"{modal}/Info"))
+            Assert.NotEqual("成功", tree.TextOf($"{modal}/Info"));
         var shot = Screenshot.Load(Path.Combine(work, "shot.png"));
         Assert.True(shot.DistinctColours(shot.Whole) > 50, "the screenshot looks blank");
-        DesktopRun.Remove(work);
+        ProgramRun.Remove(work);
     }
 
-    // The message is the shown text that is not the title, a button's label or a fixed caption.
-    private static JsonElement Hint(JsonElement view) =>
-        Find(view, "Hint") ?? Find(view, "Content") ?? throw new KeyNotFoundException("no message text");
-
-    private static JsonElement? Find(JsonElement node, string name)
-    {
-        if (node.GetProperty("name").GetString() == name) return node;
-        foreach (var child in node.GetProperty("children").EnumerateArray())
-            if (Find(child, name) is { } found) return found;
-        return null;
-    }
-
-    private readonly record struct Box(float X, float Y, float W, float H);
-
-    private static Box Bounds(JsonElement node)
-    {
-        var b = node.GetProperty("bounds");
-        return new Box(b.GetProperty("x").GetSingle(), b.GetProperty("y").GetSingle(), b.GetProperty("width").GetSingle(), b.GetProperty("height").GetSingle());
-    }
-
-    private static bool Inside(Box inner, Box outer) =>
+    private static bool Inside((float X, float Y, float W, float H) inner, (float X, float Y, float W, float H) outer) =>
         inner.X >= outer.X - 1 && inner.Y >= outer.Y - 1 && inner.X + inner.W <= outer.X + outer.W + 1 && inner.Y + inner.H <= outer.Y + outer.H + 1;
 }

@@ -5,14 +5,14 @@ public sealed class NoGraphicsTests
     [Fact]
     public void Without_a_graphics_device_the_program_says_so_and_exits_3()
     {
-        var work = DesktopRun.NewWorkFolder();
+        var work = ProgramRun.NewWorkFolder();
 
         // SDL's dummy video driver has no OpenGL, like a machine without a usable graphics device.
-        var run = DesktopRun.Start(":0", work, new Dictionary<string, string> { ["SDL_VIDEODRIVER"] = "dummy" }, "--gallery");
+        var run = ProgramRun.Start(":0", work, new Dictionary<string, string> { ["SDL_VIDEODRIVER"] = "dummy" }, "--gallery");
 
         Assert.Equal(DesktopProgram.ExitNoGraphics, run.ExitCode);
         Assert.Contains("no graphics device", run.Output);
-        DesktopRun.Remove(work);
+        ProgramRun.Remove(work);
     }
 
     [Theory]
@@ -20,14 +20,14 @@ public sealed class NoGraphicsTests
     [InlineData(":4095")] // a display no X server answers
     public void Without_a_usable_display_a_run_for_a_player_says_so_and_exits_3(string? display)
     {
-        var work = DesktopRun.NewWorkFolder();
+        var work = ProgramRun.NewWorkFolder();
 
         // Nor a Wayland compositor, where the tests run on a desktop.
-        var run = DesktopRun.Start(display, work, new Dictionary<string, string> { ["WAYLAND_DISPLAY"] = "no-such-compositor" }, "--gallery");
+        var run = ProgramRun.Start(display, work, new Dictionary<string, string> { ["WAYLAND_DISPLAY"] = "no-such-compositor" }, "--gallery");
 
         Assert.True(run.ExitCode == DesktopProgram.ExitNoGraphics, run.Output);
         Assert.Contains("There is no display to open the game's window on", run.Output);
         Assert.DoesNotContain("First frame", run.Output);
-        DesktopRun.Remove(work);
+        ProgramRun.Remove(work);
     }
 }

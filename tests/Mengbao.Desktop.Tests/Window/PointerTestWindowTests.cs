@@ -8,8 +8,8 @@ public sealed class PointerTestWindowTests(TestDisplay display)
     public void A_real_click_and_a_wheel_turn_appear_in_its_list()
     {
         var xDisplay = display.RequireXServer("Real mouse events (XTEST)");
-        var work = DesktopRun.NewWorkFolder();
-        var run = DesktopRun.Launch(display, work, null, ["--pointer-test", "--window", "1334x750"], output =>
+        var work = ProgramRun.NewWorkFolder();
+        var run = ProgramRun.Launch(display, work, null, ["--pointer-test", "--window", "1334x750"], output =>
         {
             using var x = new XTestInput(xDisplay);
             var (left, top) = x.WindowOrigin(1334, 750);
@@ -25,7 +25,7 @@ public sealed class PointerTestWindowTests(TestDisplay display)
         Assert.Matches(@"input: [\d.]+ s  click +PointerTest/Pad  \(200, 200\)", run.Output);
         // X sends a wheel turn as one button press a notch; each arrives as its own wheel event.
         Assert.Equal(2, Wheels(run.Output));
-        DesktopRun.Remove(work);
+        ProgramRun.Remove(work);
     }
 
     [SkippableFact]
@@ -33,8 +33,8 @@ public sealed class PointerTestWindowTests(TestDisplay display)
     {
         const uint controlL = 0xFFE3;
         var xDisplay = display.RequireXServer("Real key events (XTEST)");
-        var work = DesktopRun.NewWorkFolder();
-        var run = DesktopRun.Launch(display, work, null, ["--pointer-test", "--window", "1334x750"], output =>
+        var work = ProgramRun.NewWorkFolder();
+        var run = ProgramRun.Launch(display, work, null, ["--pointer-test", "--window", "1334x750"], output =>
         {
             using var x = new XTestInput(xDisplay);
             Thread.Sleep(300);
@@ -48,15 +48,15 @@ public sealed class PointerTestWindowTests(TestDisplay display)
         {
             Assert.Matches($@"(?m)input: [\d.]+ s  key +Ctrl\+{key}\r?$", run.Output);
         }
-        DesktopRun.Remove(work);
+        ProgramRun.Remove(work);
     }
 
     [SkippableFact]
     public void A_tap_pressed_and_released_between_two_frames_is_a_click()
     {
         var xDisplay = display.RequireXServer("Real mouse events (XTEST)");
-        var work = DesktopRun.NewWorkFolder();
-        var run = DesktopRun.Launch(display, work, null, ["--pointer-test", "--window", "1334x750"], output =>
+        var work = ProgramRun.NewWorkFolder();
+        var run = ProgramRun.Launch(display, work, null, ["--pointer-test", "--window", "1334x750"], output =>
         {
             using var x = new XTestInput(xDisplay);
             var (left, top) = x.WindowOrigin(1334, 750);
@@ -69,7 +69,7 @@ public sealed class PointerTestWindowTests(TestDisplay display)
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Matches(@"input: [\d.]+ s  down +PointerTest/Pad  \(150, 250\)", run.Output);
         Assert.Matches(@"input: [\d.]+ s  click +PointerTest/Pad  \(150, 250\)", run.Output);
-        DesktopRun.Remove(work);
+        ProgramRun.Remove(work);
     }
 
     private static int Wheels(string output) =>

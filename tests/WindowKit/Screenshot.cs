@@ -1,6 +1,6 @@
 using StbImageSharp;
 
-namespace Mengbao.Desktop.Tests.Window;
+namespace Mengbao.WindowKit;
 
 /// <summary>A decoded PNG screenshot with the few measures the window tests compare.</summary>
 public sealed class Screenshot
@@ -31,6 +31,27 @@ public sealed class Screenshot
         for (var x = region.X; x < region.Right; x += 3)
             seen.Add(Packed(x, y));
         return seen.Count;
+    }
+
+    /// <summary>
+    /// How many different colours a sparse sample of the whole picture holds (every 97th pixel, at most 64):
+    /// a blank screen has one or two.
+    /// </summary>
+    public int SampledColours()
+    {
+        var seen = new HashSet<int>();
+        for (var p = 0; p < Width * Height && seen.Count < 64; p += 97)
+            seen.Add(Packed(p % Width, p / Width));
+        return seen.Count;
+    }
+
+    /// <summary>How many pixels are within <paramref name="tolerance"/> of <paramref name="colour"/> on every channel.</summary>
+    public int CountNear((byte R, byte G, byte B) colour, int tolerance)
+    {
+        var count = 0;
+        for (var i = 0; i + 3 < rgba.Length; i += 4)
+            if (Math.Abs(rgba[i] - colour.R) < tolerance && Math.Abs(rgba[i + 1] - colour.G) < tolerance && Math.Abs(rgba[i + 2] - colour.B) < tolerance) count++;
+        return count;
     }
 
     /// <summary>The share of pixels in <paramref name="region"/> whose colour differs from <paramref name="other"/>'s by more than a little.</summary>

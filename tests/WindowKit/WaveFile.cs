@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Mengbao.Desktop.Tests.Window;
+namespace Mengbao.WindowKit;
 
 /// <summary>Reads the samples OpenAL Soft's wave writer produced (16-bit integer or 32-bit float PCM, any layout).</summary>
 public static class WaveFile

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Mengbao.EndToEnd.Tests;
+namespace Mengbao.WindowKit;
 
 /// <summary>A dump-tree file: finds objects by a path of names and tells whether they were shown and what they said.</summary>
 public sealed class UiTree
@@ -24,9 +24,23 @@ public sealed class UiTree
     public string? TextOf(string path) =>
         Find(path) is { } node ? node.GetProperty("text").GetString() : throw new KeyNotFoundException($"no '{path}' in the tree dump");
 
+    /// <summary>Whether the text of the object at <paramref name="path"/> fits its box at the size it is drawn.</summary>
+    public bool TextFits(string path) =>
+        Find(path) is { } node ? node.GetProperty("textFits").GetBoolean() : throw new KeyNotFoundException($"no '{path}' in the tree dump");
+
     /// <summary>Canvas bounds of the object at <paramref name="path"/>: lower-left corner, width and height.</summary>
     public (float X, float Y, float W, float H) BoundsOf(string path) =>
         Find(path) is { } node ? Bounds(node) : throw new KeyNotFoundException($"no '{path}' in the tree dump");
+
+    /// <summary>
+    /// The window rectangle of the object at <paramref name="path"/> for a window exactly the design size
+    /// (1334 x 750), where one canvas unit is one pixel and the canvas origin is the window centre.
+    /// </summary>
+    public PixelRect WindowRectOf(string path)
+    {
+        var (x, y, w, h) = BoundsOf(path);
+        return new PixelRect((int)MathF.Round(x + 667), (int)MathF.Round(375 - (y + h)), (int)MathF.Round(w), (int)MathF.Round(h));
+    }
 
     /// <summary>Canvas bounds of the children of the object at <paramref name="path"/>, in order.</summary>
     public List<(float X, float Y, float W, float H)> ChildBounds(string path) =>

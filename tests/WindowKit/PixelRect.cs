@@ -1,4 +1,4 @@
-namespace Mengbao.Desktop.Tests.Window;
+namespace Mengbao.WindowKit;
 
 /// <summary>A rectangle of whole window pixels, origin top-left.</summary>
 public readonly record struct PixelRect(int X, int Y, int Width, int Height)

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Xunit.Abstractions;
 using Xunit.Sdk;
 
-namespace Mengbao.Desktop.Tests.Window;
+namespace Mengbao.WindowKit;
 
 /// <summary>
 /// Where window tests run the program. With Xvfb installed: a private Xvfb (always 1600x900 at 24-bit

@@ -1,4 +1,4 @@
-namespace Mengbao.Desktop.Tests.Window;
+namespace Mengbao.WindowKit;
 
 /// <summary>Window tests share one test display (an X server, or none: headless) and run one at a time.</summary>
 [CollectionDefinition(Name)]
