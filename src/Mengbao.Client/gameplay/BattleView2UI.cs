@@ -31,12 +31,10 @@ public class BattleView2UI : BaseUI
     /// <summary>Says what is happening between questions ("准备开始" and the like); hidden under the popup.</summary>
     public Text? StatusText;
 
-    public bool usingVoice;
+    /// <summary>True while the team's voice room has been entered.</summary>
+    public bool usingVoice => voice.InRoom;
 
     public HallProto.ResJoinResponder? joinResponder;
-
-    /// <summary>The voice chat SDK; the root's component unless a test sets another.</summary>
-    public IVoiceChat? VoiceChat { get; set; }
 
     public const string WaitingText = "抢答马上开始，准备好哦！";
 
@@ -53,7 +51,9 @@ public class BattleView2UI : BaseUI
 
     private static readonly System.Text.CompositeFormat ScoreLine = System.Text.CompositeFormat.Parse(ScoreFormat);
 
-    private readonly string raceLogHead = LogHeader.Blue.Format("BattleView2UI");
+    private static readonly string RaceLogHead = LogHeader.Blue.Format("BattleView2UI");
+
+    private readonly BattleVoice voice = new(RaceLogHead, "race");
 
     /// <summary>The responder events this view follows with <see cref="OnResponderResponse"/>.</summary>
     public static readonly EventDef[] ResponderEvents =
@@ -69,7 +69,6 @@ public class BattleView2UI : BaseUI
     {
         base.OnShowView(args);
         joinResponder = args.Length > 0 ? args[0] as HallProto.ResJoinResponder : null;
-        usingVoice = false;
         resultReason = "";
         leftScore = 0;
         rightScore = 0;
@@ -77,10 +76,12 @@ public class BattleView2UI : BaseUI
 
         var session = LocalManager.Instance;
         var config = GlobalConfig.Instance;
-        SetupPanel(LeftPlayerController, session?.PlayerData, config?.LeftColor, PlayerType.Left, HeadController.HeadType.Cached);
-        SetupPanel(RightPlayerController, session?.RightPlayerData, config?.RightColor, PlayerType.Right, HeadController.HeadType.Remote);
+        LeftPlayerController?.Setup(session?.PlayerData, config?.LeftColor, BattleType.Battle, PlayerType.Left, HeadController.HeadType.Cached, disableMengbao: true);
+        RightPlayerController?.Setup(session?.RightPlayerData, config?.RightColor, BattleType.Battle, PlayerType.Right, HeadController.HeadType.Remote, disableMengbao: true);
         foreach (var panel in new[] { LeftPlayerController, RightPlayerController })
         {
+            panel?.SetAllTimes("", "");
+            panel?.SetScore(0);
             panel?.VoiceButton?.GameObject.SetActive(false);
             panel?.Deselect();
         }
@@ -97,7 +98,7 @@ public class BattleView2UI : BaseUI
         if (joinResponder is not { } join)
         {
             // Without a race there is nothing to wait for: back to the lobby rather than a screen without a way out.
-            Log.Error("{0} OnShowView: no race to join", raceLogHead);
+            Log.Error("{0} OnShowView: no race to join", RaceLogHead);
             Leave();
             return;
         }
@@ -110,7 +111,8 @@ public class BattleView2UI : BaseUI
             GameNetManager.Instance?.SendReq(ResponderProto.ProtoEnum.ReqJoinResponder, new ResponderProto.ReqJoinResponder { ResponderId = raceId, Token = token });
         }, null);
 
-        if (!string.IsNullOrEmpty(join.TeamId)) StartVoice(join, session?.PlayerData?.userId ?? 0);
+        if (!string.IsNullOrEmpty(join.TeamId))
+            voice.Enter(World, join.TencentId, join.TencentSecret, join.TeamId, session?.PlayerData?.userId ?? 0, OnOnEnterRoomCompleteEvent, OnOnEndpointsUpdateInfoEvent);
     }
 
     public bool OnResponderResponse(object?[] args)
@@ -180,14 +182,7 @@ public class BattleView2UI : BaseUI
 
     public override void OnCloseView()
     {
-        if (usingVoice && VoiceChat is { } voice)
-        {
-            voice.EnterRoomComplete -= OnOnEnterRoomCompleteEvent;
-            voice.EndpointsUpdated -= OnOnEndpointsUpdateInfoEvent;
-            voice.ExitRoom();
-            voice.Uninit();
-        }
-        usingVoice = false;
+        voice.Leave();
         LeftPlayerController?.Cleanup();
         RightPlayerController?.Cleanup();
         if (LocalManager.Instance is { } session) session.IsTeam = false;
@@ -195,12 +190,7 @@ public class BattleView2UI : BaseUI
     }
 
     /// <summary>Room entry finished, whatever the result: microphone and speaker on.</summary>
-    public void OnOnEnterRoomCompleteEvent(int result, string error)
-    {
-        Log.Info("{0} voice room entered: {1} {2}", raceLogHead, result, error);
-        VoiceChat?.EnableMic(true);
-        VoiceChat?.EnableSpeaker(true);
-    }
+    public void OnOnEnterRoomCompleteEvent(int result, string error) => voice.TurnOn(result, error);
 
     /// <summary>The teammate is talking or has gone quiet: the own panel's voice button says so (a team's room holds only its two members).</summary>
     public void OnOnEndpointsUpdateInfoEvent(int eventId, int count, string[] openIds)
@@ -215,8 +205,7 @@ public class BattleView2UI : BaseUI
         var views = UIManager.Instance;
         if (views == null) return;
         views.CloseAll();
-        if (LocalManager.Instance?.Parent == true) views.OpenUI<MainHomeLandViewUI>();
-        else views.OpenUI<MainRoomViewUI>();
+        HomeView.OpenOr<MainRoomViewUI>(views);
     }
 
     private void OpenAnswer(bool operate, bool canSend, int seconds, ResponderProto.Question? question)
@@ -256,38 +245,4 @@ public class BattleView2UI : BaseUI
         RightPlayerController?.Data is { } right && right.userId == userId ? RightPlayerController : LeftPlayerController;
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    private static void SetupPanel(PlayerInfoDraftController2? panel, PlayerInfoData? data, Engine.Mathematics.Color? color, PlayerType side, HeadController.HeadType head)
-    {
-        if (panel == null) return;
-        panel.Data = data;
-        if (color is { } c) panel.Color = c;
-        panel.BattleType = BattleType.Battle;
-        panel.PlayerType = side;
-        panel.Head = head;
-        panel.DisableMengbao = true;
-        panel.Setup();
-        panel.SetAllTimes("", "");
-        panel.SetScore(0);
-    }
-
-    private void StartVoice(HallProto.ResJoinResponder join, int userId)
-    {
-        VoiceChat ??= World?.FindWithTag(GameLoop.ObjectTag)?.GetComponent<IVoiceChat>();
-        if (VoiceChat is not { } voice) return;
-        var openId = BattleViewUI.VoiceOpenId(userId);
-        if (!int.TryParse(join.TencentId, NumberStyles.Integer, CultureInfo.InvariantCulture, out var appId)
-            || voice.Init(join.TencentId, openId) != IVoiceChat.Success)
-        {
-            Log.Warning("{0} voice chat unavailable; the race runs without it", raceLogHead);
-            return;
-        }
-        SoundManager.Instance?.StopBgm();
-        var teamId = join.TeamId ?? "";
-        var buffer = voice.BuildAuthBuffer(appId, teamId, openId, join.TencentSecret ?? "");
-        voice.EnterRoomComplete += OnOnEnterRoomCompleteEvent;
-        voice.EndpointsUpdated += OnOnEndpointsUpdateInfoEvent;
-        voice.EnterRoom(teamId, IVoiceChat.FluencyRoomType, buffer);
-        usingVoice = true;
-    }
 }

@@ -24,9 +24,6 @@ namespace Mengbao.Client.Gameplay;
 [Bind]
 public class BattleViewUI : BaseUI
 {
-    /// <summary>Voice open ids are user ids shifted by this much.</summary>
-    public const int VoiceOpenIdOffset = 10000;
-
     public BattleType BattleType;
 
     public PlayerInfoDraftController? LeftPlayerController;
@@ -44,26 +41,23 @@ public class BattleViewUI : BaseUI
 
     public bool isOpponentTurn;
 
-    public bool usingVoice;
+    /// <summary>True while the voice chat room has been entered.</summary>
+    public bool usingVoice => voice.InRoom;
 
     /// <summary>The hall's announcement of this game.</summary>
     public HallProto.ResJoinRoom? JoinRoom { get; private set; }
 
-    /// <summary>The voice chat SDK; the root's component unless a test sets another.</summary>
-    public IVoiceChat? VoiceChat { get; set; }
-
     private const string JoinTimer = "RoomJoin";
 
-    private readonly string battleLogHead = LogHeader.Blue.Format("BattleViewUI");
+    private static readonly string BattleLogHead = LogHeader.Blue.Format("BattleViewUI");
 
-    public static string VoiceOpenId(int userId) => (userId + VoiceOpenIdOffset).ToString(CultureInfo.InvariantCulture);
+    private readonly BattleVoice voice = new(BattleLogHead, "battle");
 
     public override void OnShowView(object?[] args)
     {
         base.OnShowView(args);
         BattleType = args.Length > 0 && args[0] is BattleType kind ? kind : BattleType.Single;
         JoinRoom = args.Length > 1 ? args[1] as HallProto.ResJoinRoom : null;
-        usingVoice = false;
         isOpponentTurn = BattleType == BattleType.Single;
         ExitButton?.SetActive(BattleType != BattleType.Battle);
         TitleImage?.GameObject.SetActive(true);
@@ -74,9 +68,9 @@ public class BattleViewUI : BaseUI
 
         var session = LocalManager.Instance;
         var config = GlobalConfig.Instance;
-        SetupPanel(LeftPlayerController, session?.PlayerData, config?.LeftColor, PlayerType.Left, HeadController.HeadType.Cached);
-        SetupPanel(RightPlayerController, session?.RightPlayerData, config?.RightColor, PlayerType.Right,
-            BattleType == BattleType.Battle ? HeadController.HeadType.Remote : HeadController.HeadType.Local);
+        LeftPlayerController?.Setup(session?.PlayerData, config?.LeftColor, BattleType, PlayerType.Left, HeadController.HeadType.Cached, disableMengbao: false);
+        RightPlayerController?.Setup(session?.RightPlayerData, config?.RightColor, BattleType, PlayerType.Right,
+            BattleType == BattleType.Battle ? HeadController.HeadType.Remote : HeadController.HeadType.Local, disableMengbao: false);
         if (WildPetImage != null)
         {
             var capture = BattleType == BattleType.Single;
@@ -92,7 +86,7 @@ public class BattleViewUI : BaseUI
         if (JoinRoom is not { } room)
         {
             // Without a room there is no game to wait for: back to the lobby rather than a screen without a way out.
-            Log.Error("{0} OnShowView: no room to join", battleLogHead);
+            Log.Error("{0} OnShowView: no room to join", BattleLogHead);
             Close();
             return;
         }
@@ -108,7 +102,8 @@ public class BattleViewUI : BaseUI
         Listen(EventDef.RoomResJoinRoom, OnRoomJoined);
         World?.Timers.Schedule(this, JoinTimer, JoinTimeoutSeconds, OnJoinTimedOut);
 
-        if (BattleType == BattleType.Battle && !string.IsNullOrEmpty(room.TencentId)) StartVoice(room, session?.PlayerData?.userId ?? 0);
+        if (BattleType == BattleType.Battle && !string.IsNullOrEmpty(room.TencentId))
+            voice.Enter(World, room.TencentId, room.TencentSecret, roomId, session?.PlayerData?.userId ?? 0, OnOnEnterRoomCompleteEvent, OnOnEndpointsUpdateInfoEvent);
     }
 
     /// <summary>The room events this view follows, all handled by <see cref="OnRoomResponse"/>.</summary>
@@ -154,7 +149,7 @@ public class BattleViewUI : BaseUI
 
     private void OnJoinTimedOut()
     {
-        Log.Warning("{0} the room did not answer the join within {1} s", battleLogHead, JoinTimeoutSeconds);
+        Log.Warning("{0} the room did not answer the join within {1} s", BattleLogHead, JoinTimeoutSeconds);
         Close();
     }
 
@@ -179,20 +174,12 @@ public class BattleViewUI : BaseUI
         var views = UIManager.Instance;
         if (views == null) return;
         views.CloseAll();
-        if (LocalManager.Instance?.Parent == true) views.OpenUI<MainHomeLandViewUI>();
-        else views.OpenUI<MainViewUI>();
+        HomeView.Open(views);
     }
 
     public override void OnCloseView()
     {
-        if (usingVoice && VoiceChat is { } voice)
-        {
-            voice.EnterRoomComplete -= OnOnEnterRoomCompleteEvent;
-            voice.EndpointsUpdated -= OnOnEndpointsUpdateInfoEvent;
-            voice.ExitRoom();
-            voice.Uninit();
-        }
-        usingVoice = false;
+        voice.Leave();
         World?.Timers.Cancel(this, JoinTimer);
         LowerExitButton();
         LeftPlayerController?.Cleanup();
@@ -202,12 +189,7 @@ public class BattleViewUI : BaseUI
     }
 
     /// <summary>Room entry finished, whatever the result: microphone and speaker on.</summary>
-    public void OnOnEnterRoomCompleteEvent(int result, string error)
-    {
-        Log.Info("{0} voice room entered: {1} {2}", battleLogHead, result, error);
-        VoiceChat?.EnableMic(true);
-        VoiceChat?.EnableSpeaker(true);
-    }
+    public void OnOnEnterRoomCompleteEvent(int result, string error) => voice.TurnOn(result, error);
 
     /// <summary>Shows or hides the voice button of each panel whose player is among <paramref name="openIds"/>.</summary>
     public void OnOnEndpointsUpdateInfoEvent(int eventId, int count, string[] openIds)
@@ -219,7 +201,7 @@ public class BattleViewUI : BaseUI
         foreach (var panel in new[] { LeftPlayerController, RightPlayerController })
         {
             if (panel?.Data is not { } player || panel.VoiceButton == null) continue;
-            var openId = player.userId + VoiceOpenIdOffset;
+            var openId = player.userId + BattleVoice.OpenIdOffset;
             foreach (var id in openIds)
             {
                 if (!int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var listed) || listed != openId) continue;
@@ -236,19 +218,6 @@ public class BattleViewUI : BaseUI
         for (var i = 0; i < lefts.Count; i++)
             if (lefts[i] == avatar && i < DynamicResourceDefs.BabyAssetRightList.Count) return DynamicResourceDefs.BabyAssetRightList[i];
         return avatar ?? "";
-    }
-
-    private void SetupPanel(PlayerInfoDraftController? panel, Protocol.Http.PlayerInfoData? data, Engine.Mathematics.Color? color,
-        PlayerType side, HeadController.HeadType head)
-    {
-        if (panel == null) return;
-        panel.Data = data;
-        if (color is { } c) panel.Color = c;
-        panel.BattleType = BattleType;
-        panel.PlayerType = side;
-        panel.Head = head;
-        panel.DisableMengbao = false;
-        panel.Setup();
     }
 
     private void OnSwitchUser(RoomProto.ResSwitchUser turn)
@@ -315,25 +284,5 @@ public class BattleViewUI : BaseUI
         if (panel == null || index >= lefts.Count) return;
         var left = lefts[index];
         panel.Set(left.AllTimes, left.QuestionTimes, left.ErrorTimes);
-    }
-
-    private void StartVoice(HallProto.ResJoinRoom room, int userId)
-    {
-        VoiceChat ??= World?.FindWithTag(GameLoop.ObjectTag)?.GetComponent<IVoiceChat>();
-        if (VoiceChat is not { } voice) return;
-        var openId = VoiceOpenId(userId);
-        if (!int.TryParse(room.TencentId, NumberStyles.Integer, CultureInfo.InvariantCulture, out var appId)
-            || voice.Init(room.TencentId, openId) != IVoiceChat.Success)
-        {
-            Log.Warning("{0} voice chat unavailable; the battle runs without it", battleLogHead);
-            return;
-        }
-        SoundManager.Instance?.StopBgm();
-        var roomId = room.RoomId ?? "";
-        var buffer = voice.BuildAuthBuffer(appId, roomId, openId, room.TencentSecret ?? "");
-        voice.EnterRoomComplete += OnOnEnterRoomCompleteEvent;
-        voice.EndpointsUpdated += OnOnEndpointsUpdateInfoEvent;
-        voice.EnterRoom(roomId, IVoiceChat.FluencyRoomType, buffer);
-        usingVoice = true;
     }
 }

@@ -44,7 +44,9 @@ public class MainCaptureViewUI : BaseUI
 
     public BabyGradeData? GradeData;
 
-    private readonly List<(Toggle Toggle, Action<bool> Listener)> connected = [];
+    // Pooled cards come back with the toggles this view connected; they must not call it again.
+    private readonly ToggleListeners cardToggles = new();
+    private readonly BankItems bankItems = new();
     private TapGuard? tapGuard;
 
     public override void InitView()
@@ -81,8 +83,7 @@ public class MainCaptureViewUI : BaseUI
         {
             var views = UIManager.Instance;
             views?.CloseAll();
-            if (LocalManager.Instance?.Parent == true) views?.OpenUI<MainHomeLandViewUI>();
-            else views?.OpenUI<MainViewUI>();
+            HomeView.Open(views);
         }
         else LogUnhandled(target);
     }
@@ -102,7 +103,7 @@ public class MainCaptureViewUI : BaseUI
         GradeData = null;
         var banks = reply.data ?? [];
         if (banks.Count == 0) UIManager.Instance?.OpenUI<SingleTextModal>()?.Show(NoBankText);
-        BuildBankItems(banks);
+        if (CaptureGradeItemGenerator != null) bankItems.Show(CaptureGradeItemGenerator, banks, null, (item, _, on) => OnGradeToggled(item, on));
         return false;
     }
 
@@ -144,9 +145,9 @@ public class MainCaptureViewUI : BaseUI
 
     public override void OnCloseView()
     {
-        Disconnect();
+        cardToggles.RemoveAll();
         ActorBabyGenerator?.Cleanup();
-        CaptureGradeItemGenerator?.Cleanup();
+        bankItems.Clear(CaptureGradeItemGenerator);
         if (LocalManager.Instance is { } session) session.IsTeam = false;
         base.OnCloseView();
     }
@@ -154,7 +155,7 @@ public class MainCaptureViewUI : BaseUI
     private void BuildPetCards(List<BabyData> pets)
     {
         if (ActorBabyGenerator == null) return;
-        Disconnect();
+        cardToggles.RemoveAll();
         ActorBabyGenerator.Cleanup();
         ActorBabyGenerator.Count = pets.Count;
         ActorBabyGenerator.Setup();
@@ -172,53 +173,8 @@ public class MainCaptureViewUI : BaseUI
             if (toggle == null) continue;
             toggle.SetIsOnWithoutNotify(false);
             toggle.Group = group;
-            Connect(toggle, on => OnToggleClick(card, on));
+            cardToggles.Add(toggle, on => OnToggleClick(card, on));
         }
-    }
-
-    private void BuildBankItems(List<BabyGradeData> banks)
-    {
-        if (CaptureGradeItemGenerator == null) return;
-        foreach (var (toggle, listener) in connected.Where(c => IsBankToggle(c.Toggle)).ToList())
-        {
-            toggle.OnValueChanged.RemoveListener(listener);
-            connected.Remove((toggle, listener));
-        }
-        CaptureGradeItemGenerator.Cleanup();
-        CaptureGradeItemGenerator.Count = banks.Count;
-        CaptureGradeItemGenerator.Setup();
-        var group = CaptureGradeItemGenerator.GetComponent<ToggleGroup>();
-        group?.SetAllTogglesOff(notify: false);
-        var items = CaptureGradeItemGenerator.ItemList;
-        for (var i = 0; i < Math.Min(banks.Count, items.Count); i++)
-        {
-            var item = items[i].GetComponent<CaptureGradeItemController>();
-            if (item == null) continue;
-            item.Data = banks[i];
-            item.Setup();
-            item.Mark?.SetActive(false);
-            var toggle = item.toggle ?? items[i].GetComponent<Toggle>();
-            if (toggle == null) continue;
-            toggle.SetIsOnWithoutNotify(false);
-            Connect(toggle, on => OnGradeToggled(item, on));
-            toggle.Group = group;
-        }
-    }
-
-    private bool IsBankToggle(Toggle toggle) =>
-        CaptureGradeItemGenerator != null && toggle.GameObject.Parent == CaptureGradeItemGenerator.GameObject;
-
-    private void Connect(Toggle toggle, Action<bool> listener)
-    {
-        toggle.OnValueChanged.AddListener(listener);
-        connected.Add((toggle, listener));
-    }
-
-    // Pooled cards and items come back with the toggles this view connected; they must not call it again.
-    private void Disconnect()
-    {
-        foreach (var (toggle, listener) in connected) toggle.OnValueChanged.RemoveListener(listener);
-        connected.Clear();
     }
 
     private static void SetPicture(Image? image, ResourceManager? resources, IReadOnlyList<string> keys, int index)

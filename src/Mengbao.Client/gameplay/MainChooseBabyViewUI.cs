@@ -50,8 +50,9 @@ public class MainChooseBabyViewUI : BaseUI
     /// <summary>The chosen pet cards, used as a set (at most two entries).</summary>
     public readonly Dictionary<ActorBabyController2, string> selectedMengbao = [];
 
-    private readonly List<(Toggle Toggle, Action<bool> Listener)> cardToggles = [];
-    private readonly List<(Toggle Toggle, Action<bool> Listener)> bankToggles = [];
+    // Pooled cards and bank items go back without the listeners this view gave them.
+    private readonly ToggleListeners cardToggles = new();
+    private readonly BankItems bankItems = new();
     private ActorBabyController2? lastTouched;
     private TapGuard? tapGuard;
 
@@ -71,7 +72,7 @@ public class MainChooseBabyViewUI : BaseUI
         Listen(EventDef.HttpGetBabyCourseList, OnGetBabyCourseList);
         lastTouched = null;
         selectedMengbao.Clear();
-        CleanBanks();
+        bankItems.Clear(GradeGenerator);
         SetupCards();
         if (LocalManager.Instance?.AddonItemList?.props is not { Count: > 0 }) HttpManager.Instance.Request(ApiType.GetPropList);
     }
@@ -98,36 +99,18 @@ public class MainChooseBabyViewUI : BaseUI
     public bool OnGetBabyCourseList(object?[] args)
     {
         if (args.Length == 0 || args[0] is not GetBabyGradeListResponse reply) return false;
-        CleanBanks();
         var owner = lastTouched;
-        if (GradeGenerator == null || owner == null) return false;
-        var banks = reply.data ?? [];
-        GradeGenerator.Count = banks.Count;
-        GradeGenerator.Setup();
-        var group = GradeGenerator.GetComponent<ToggleGroup>();
-        group?.SetAllTogglesOff(notify: false);
-        var items = GradeGenerator.ItemList;
-        for (var i = 0; i < Math.Min(banks.Count, items.Count); i++)
+        if (GradeGenerator == null || owner == null)
         {
-            var item = items[i].GetComponent<CaptureGradeItemController>();
-            if (item == null) continue;
-            item.Data = banks[i];
-            item.Parent = owner.GameObject;
-            item.Setup();
-            item.Mark?.SetActive(false);
-            var toggle = item.toggle ?? items[i].GetComponent<Toggle>();
-            if (toggle == null) continue;
-            toggle.SetIsOnWithoutNotify(false);
-            toggle.Group = group;
-            Action<bool> listener = on =>
-            {
-                // Bank items are made after the view wired its own controls, so their taps sound from here.
-                SoundManager.Instance?.PlayFxSound(toggle.GameObject.Tag);
-                OnGradeItemSelected(item, owner, on);
-            };
-            toggle.OnValueChanged.AddListener(listener);
-            bankToggles.Add((toggle, listener));
+            bankItems.Clear(GradeGenerator);
+            return false;
         }
+        bankItems.Show(GradeGenerator, reply.data ?? [], owner.GameObject, (item, toggle, on) =>
+        {
+            // Bank items are made after the view wired its own controls, so their taps sound from here.
+            SoundManager.Instance?.PlayFxSound(toggle.GameObject.Tag);
+            OnGradeItemSelected(item, owner, on);
+        });
         return false;
     }
 
@@ -203,9 +186,8 @@ public class MainChooseBabyViewUI : BaseUI
 
     public override void OnCloseView()
     {
-        CleanBanks();
-        foreach (var (toggle, listener) in cardToggles) toggle.OnValueChanged.RemoveListener(listener);
-        cardToggles.Clear();
+        bankItems.Clear(GradeGenerator);
+        cardToggles.RemoveAll();
         selectedMengbao.Clear();
         lastTouched = null;
         base.OnCloseView();
@@ -217,15 +199,13 @@ public class MainChooseBabyViewUI : BaseUI
         views?.CloseAll();
         if (origin == ChooseOrigin.Invite) GameNetManager.Instance?.SendReq(HallProto.ProtoEnum.ReqCancelInviteFriend, friendUserId);
         // Whatever the origin, the player lands in the lobby rather than on an empty screen.
-        if (LocalManager.Instance?.Parent == true) views?.OpenUI<MainHomeLandViewUI>();
-        else views?.OpenUI<MainViewUI>();
+        HomeView.Open(views);
     }
 
     private void SetupCards()
     {
         if (ActorGenerator == null) return;
-        foreach (var (toggle, listener) in cardToggles) toggle.OnValueChanged.RemoveListener(listener);
-        cardToggles.Clear();
+        cardToggles.RemoveAll();
         if (ActorGenerator.ItemList.Count == 0) ActorGenerator.Setup();
         var items = ActorGenerator.ItemList;
         for (var i = 0; i < items.Count; i++)
@@ -240,9 +220,7 @@ public class MainChooseBabyViewUI : BaseUI
             var toggle = card.Toggle;
             if (toggle == null) continue;
             toggle.SetIsOnWithoutNotify(false);
-            Action<bool> listener = on => OnMengbaoItemSelected(card, petId, on);
-            toggle.OnValueChanged.AddListener(listener);
-            cardToggles.Add((toggle, listener));
+            cardToggles.Add(toggle, on => OnMengbaoItemSelected(card, petId, on));
         }
     }
 
@@ -252,14 +230,6 @@ public class MainChooseBabyViewUI : BaseUI
         card.Display(false);
         card.CurrentGradeData = null;
         selectedMengbao.Remove(card);
-    }
-
-    // Bank items go back to the generator without the listeners this view gave them.
-    private void CleanBanks()
-    {
-        foreach (var (toggle, listener) in bankToggles) toggle.OnValueChanged.RemoveListener(listener);
-        bankToggles.Clear();
-        GradeGenerator?.Cleanup();
     }
 
     private static void ShowText(string text) => UIManager.Instance?.OpenUI<SingleTextModal>()?.Show(text);

@@ -154,8 +154,7 @@ public class MainRoomViewUI : BaseUI
         {
             var views = UIManager.Instance;
             views?.CloseAll();
-            if (LocalManager.Instance?.Parent ?? false) views?.OpenUI<MainHomeLandViewUI>();
-            else views?.OpenUI<MainViewUI>();
+            HomeView.Open(views);
         }
         else LogUnhandled(target);
     }

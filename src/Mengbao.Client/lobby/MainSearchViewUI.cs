@@ -112,7 +112,6 @@ public class MainSearchViewUI : BaseUI
         }
         net?.SendReq(HallProto.ProtoEnum.ReqCancelInviteFriend, userId);
         views?.CloseAll();
-        if (LocalManager.Instance?.Parent == true) views?.OpenUI<MainHomeLandViewUI>();
-        else views?.OpenUI<MainViewUI>();
+        HomeView.Open(views);
     }
 }
