@@ -103,7 +103,11 @@ public class MainCaptureViewUI : BaseUI
         GradeData = null;
         var banks = reply.data ?? [];
         if (banks.Count == 0) UIManager.Instance?.OpenUI<SingleTextModal>()?.Show(NoBankText);
-        if (CaptureGradeItemGenerator != null) bankItems.Show(CaptureGradeItemGenerator, banks, null, (item, _, on) => OnGradeToggled(item, on));
+        if (CaptureGradeItemGenerator != null) bankItems.Show(CaptureGradeItemGenerator, banks, null, (item, toggle, on) =>
+        {
+            SoundOfTap(toggle, on);
+            OnGradeToggled(item, on);
+        });
         return false;
     }
 
@@ -173,8 +177,19 @@ public class MainCaptureViewUI : BaseUI
             if (toggle == null) continue;
             toggle.SetIsOnWithoutNotify(false);
             toggle.Group = group;
-            cardToggles.Add(toggle, on => OnToggleClick(card, on));
+            cardToggles.Add(toggle, on =>
+            {
+                SoundOfTap(toggle, on);
+                OnToggleClick(card, on);
+            });
         }
+    }
+
+    // Cards and bank items are made after the view wired its own controls, so their taps sound from here,
+    // once a tap: the one turned on sounds, not the one its group turns off.
+    private static void SoundOfTap(Toggle toggle, bool on)
+    {
+        if (on) SoundManager.Instance?.PlayFxSound(toggle.GameObject.Tag);
     }
 
     private static void SetPicture(Image? image, ResourceManager? resources, IReadOnlyList<string> keys, int index)

@@ -51,6 +51,7 @@ public sealed class CaptureViewTests
         rig.Ui.Click(view.CaptureButton!.GameObject);
         Assert.Equal(MainCaptureViewUI.ChooseFirstText, Notice(rig));
 
+        var sounds = rig.Ui.Audio.Played.Count();
         rig.Ui.Click(cards[0].GameObject);
         Assert.Same(pets[0], view.CurrentBabyData);
         var banks = Banks(view);
@@ -62,6 +63,7 @@ public sealed class CaptureViewTests
         rig.Ui.Click(banks[0].GameObject);
         Assert.Same(banks[0].Data, view.GradeData);
         Assert.True(banks[0].Mark!.ActiveSelf);
+        Assert.Equal(["sound/small/Tap", "sound/small/Tap"], rig.Ui.Audio.Played.Skip(sounds));
         if (banks.Count > 1)
         {
             rig.Ui.Click(banks[1].GameObject);
