@@ -295,7 +295,10 @@ public class SocketHandler<Request, Response>
     private static Task SendAllAsync(Socket target, ReadOnlyMemory<byte> frame)
     {
         var first = target.SendAsync(frame, SocketFlags.None);
-        return first.IsCompletedSuccessfully && first.Result == frame.Length ? Task.CompletedTask : SendRestAsync(target, frame, first);
+        if (!first.IsCompletedSuccessfully) return SendRestAsync(target, frame, first);
+        // Read once: the socket reuses what backs the pending send.
+        var sent = first.Result;
+        return sent == frame.Length ? Task.CompletedTask : SendRestAsync(target, frame[sent..], new ValueTask<int>(0));
     }
 
     private static async Task SendRestAsync(Socket target, ReadOnlyMemory<byte> frame, ValueTask<int> first)
