@@ -1,5 +1,6 @@
 using Mengbao.Client;
 using Mengbao.Client.Core;
+using Mengbao.Client.Http;
 using Mengbao.Client.Platform;
 using Mengbao.Desktop.Hosting;
 using Mengbao.Desktop.ServerHosting;
@@ -23,13 +24,18 @@ public static class ClientStartup
     /// <summary>
     /// Starts the embedded local server off the main thread when the chosen server set is on this machine
     /// and none answers there; the task's result is null when none was started. The program calls it
-    /// before it opens the window, so the server comes up while the window and the splash do.
+    /// before it opens the window, so the server comes up while the window and the splash do; then one
+    /// version check is sent from the background (<see cref="HttpWarmUp"/>).
     /// </summary>
     public static Task<EmbeddedServer?> StartLocalServer(AppServices services, DesktopOptions options) =>
         Task.Run(() =>
         {
             var set = LocalServerSet.Read(services, options.HttpConfigFile?.FullName);
-            return set == null ? null : EmbeddedServer.StartIfNeeded(services, set, message => Console.Error.WriteLine(message), options.ParentalGate);
+            if (set == null) return null;
+            var server = EmbeddedServer.StartIfNeeded(services, set, message => Console.Error.WriteLine(message), options.ParentalGate);
+            // Once the server answers, so that the login screen's version check finds the HTTP path warm.
+            _ = (server?.Started ?? Task.CompletedTask).ContinueWith(_ => HttpWarmUp.Send(services), TaskScheduler.Default);
+            return server;
         });
 
     /// <summary>

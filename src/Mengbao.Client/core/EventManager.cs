@@ -3,7 +3,8 @@ namespace Mengbao.Client.Core;
 /// <summary>
 /// The application's publish/subscribe bus: listeners register for an <see cref="EventDef"/>, optionally
 /// under a group name, and <see cref="Send{T}"/> calls them in registration order with a one-element
-/// argument array. Main thread only; other threads reach it through <see cref="Loom"/>.
+/// argument array. The arrays are the bus's own, one per nesting level of sends, so a steady stream of
+/// events (heartbeats) allocates nothing. Main thread only; other threads reach it through <see cref="Loom"/>.
 /// </summary>
 public sealed class EventManager : Singleton<EventManager>
 {
@@ -11,6 +12,8 @@ public sealed class EventManager : Singleton<EventManager>
     private readonly Dictionary<string, List<long>> groupIdDict = [];
     private readonly Dictionary<EventDef, ListenerList> eventContainer = [];
     private readonly Dictionary<long, EventDef> eventKey = [];
+    private readonly List<object?[]> argumentArrays = [];
+    private int sendDepth;
     private long listenerId;
 
     /// <summary>
@@ -68,6 +71,10 @@ public sealed class EventManager : Singleton<EventManager>
         }
 
         List<long>? toRemove = null;
+        // A send from inside a listener takes the next level's array, so the outer payload stays put.
+        if (sendDepth == argumentArrays.Count) argumentArrays.Add(new object?[1]);
+        var argument = argumentArrays[sendDepth++];
+        object? payload = args;
         list.DispatchDepth++;
         try
         {
@@ -75,11 +82,15 @@ public sealed class EventManager : Singleton<EventManager>
             {
                 var entry = list[i];
                 if (entry.Callback == null) continue;
-                if (entry.Callback([args])) (toRemove ??= []).Add(entry.Id);
+                // Set again for each listener: what one listener wrote into the array never reaches the next.
+                argument[0] = payload;
+                if (entry.Callback(argument)) (toRemove ??= []).Add(entry.Id);
             }
         }
         finally
         {
+            argument[0] = null;
+            sendDepth--;
             list.DispatchDepth--;
             if (list.DispatchDepth == 0) list.Compact();
         }

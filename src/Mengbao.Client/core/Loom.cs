@@ -16,12 +16,23 @@ public sealed class Loom : SceneSingleton<Loom>
     /// <summary>Due delayed actions run per frame; the rest wait for later frames.</summary>
     public const int MaxDelayedPerFrame = MaxActionsPerFrame - 1;
 
-    private readonly List<Action> actions = [];
+    private readonly List<QueuedAction> actions = [];
     private readonly List<DelayedQueueItem> delayed = [];
-    private readonly Action[] toRun = new Action[MaxActionsPerFrame];
+    private readonly QueuedAction[] toRun = new QueuedAction[MaxActionsPerFrame];
 
     /// <summary>Queues <paramref name="action"/> for the next drain. Any thread.</summary>
     public void QueueOnMainThread(Action action) => QueueOnMainThread(action, 0f, "");
+
+    /// <summary>
+    /// Queues <paramref name="action"/> with <paramref name="state"/> for the next drain, as the plain form
+    /// does; a cached delegate and its argument make no closure, so a steady message stream allocates nothing. Any thread.
+    /// </summary>
+    public void QueueOnMainThread(Action<object> action, object state)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        ArgumentNullException.ThrowIfNull(state);
+        lock (actions) actions.Add(new QueuedAction(null, action, state));
+    }
 
     /// <summary>Runs <paramref name="action"/> <paramref name="time"/> seconds from now (next drain for 0).</summary>
     public void QueueOnMainThread(Action action, float time) => QueueOnMainThread(action, time, "");
@@ -40,7 +51,7 @@ public sealed class Loom : SceneSingleton<Loom>
         ArgumentNullException.ThrowIfNull(action);
         if (time == 0f && string.IsNullOrEmpty(name))
         {
-            lock (actions) actions.Add(action);
+            lock (actions) actions.Add(new QueuedAction(action, null, null));
             return;
         }
 
@@ -125,7 +136,7 @@ public sealed class Loom : SceneSingleton<Loom>
             for (var i = delayed.Count - 1; i >= 0 && count < MaxDelayedPerFrame; i--)
             {
                 if (delayed[i].Time > now) continue;
-                toRun[count++] = delayed[i].Action;
+                toRun[count++] = new QueuedAction(delayed[i].Action, null, null);
                 delayed.RemoveAt(i);
             }
         }
@@ -147,15 +158,25 @@ public sealed class Loom : SceneSingleton<Loom>
         for (var i = 0; i < count; i++)
         {
             var action = toRun[i];
-            toRun[i] = null!;
+            toRun[i] = default;
             try
             {
-                action();
+                action.Run();
             }
             catch (Exception e)
             {
                 Log.Error("Loom action failed: " + e);
             }
+        }
+    }
+
+    /// <summary>One queued action: a plain one, or one with its argument.</summary>
+    private readonly record struct QueuedAction(Action? Plain, Action<object>? WithState, object? State)
+    {
+        public void Run()
+        {
+            if (Plain != null) Plain();
+            else WithState!(State!);
         }
     }
 }

@@ -32,6 +32,9 @@ public class GameNetManager : SceneSingleton<GameNetManager>
     private readonly SocketHandler<RoomProto.ReqMessage, RoomProto.ResMessage> roomSocketHandler = new(SocketName.Room);
     private readonly SocketHandler<ResponderProto.ReqMessage, ResponderProto.ResMessage> responderSocketHandler = new(SocketName.Responder);
     private Loom? loom;
+    private Action<object>? raiseHall;
+    private Action<object>? raiseRoom;
+    private Action<object>? raiseResponder;
     private bool socketsSubscribed;
     private long loginListener;
     private long logoutListener;
@@ -208,6 +211,8 @@ public class GameNetManager : SceneSingleton<GameNetManager>
 
     private void QueueOnMainThread(Action action) => (loom ?? Loom.Instance)?.QueueOnMainThread(action);
 
+    private void QueueOnMainThread(Action<object> action, object envelope) => (loom ?? Loom.Instance)?.QueueOnMainThread(action, envelope);
+
     private T Attach<T>() where T : AbstractPingPong, new()
     {
         var ping = GetComponent<T>() ?? GameObject.AddComponent<T>();
@@ -235,32 +240,46 @@ public class GameNetManager : SceneSingleton<GameNetManager>
 
     // The reply handlers run in the dispatcher's drain; the event is raised in the next frame's drain.
     // A kind outside the connection's own protocol would land on another layer's event (a kind of -99 on
-    // the hall is the HTTP logout), so it is logged and dropped.
+    // the hall is the HTTP logout), so it is logged and dropped. The queued raisers are cached delegates
+    // taking the envelope, so a steady heartbeat allocates nothing on the main thread.
     private void OnHallResponse(HallProto.ResMessage res)
     {
-        if (IsOwnKind<HallProto.ProtoEnum>(SocketName.Hall, res.Proto))
-            QueueOnMainThread(() =>
-            {
-                if (res.Proto == (int)HallProto.ProtoEnum.ResJoin) HallLost = false;
-                EventManager.Instance.Send(((HallProto.ProtoEnum)res.Proto).Event(), res);
-            });
+        if (IsOwnKind<HallProto.ProtoEnum>(SocketName.Hall, res.Proto)) QueueOnMainThread(raiseHall ??= RaiseHall, res);
     }
 
     private void OnRoomResponse(RoomProto.ResMessage res)
     {
-        if (IsOwnKind<RoomProto.ProtoEnum>(SocketName.Room, res.Proto))
-            QueueOnMainThread(() => EventManager.Instance.Send(((RoomProto.ProtoEnum)res.Proto).Event(), res));
+        if (IsOwnKind<RoomProto.ProtoEnum>(SocketName.Room, res.Proto)) QueueOnMainThread(raiseRoom ??= RaiseRoom, res);
     }
 
     private void OnResponderResponse(ResponderProto.ResMessage res)
     {
-        if (IsOwnKind<ResponderProto.ProtoEnum>(SocketName.Responder, res.Proto))
-            QueueOnMainThread(() => EventManager.Instance.Send(((ResponderProto.ProtoEnum)res.Proto).Event(), res));
+        if (IsOwnKind<ResponderProto.ProtoEnum>(SocketName.Responder, res.Proto)) QueueOnMainThread(raiseResponder ??= RaiseResponder, res);
+    }
+
+    private void RaiseHall(object envelope)
+    {
+        var res = (HallProto.ResMessage)envelope;
+        if (res.Proto == (int)HallProto.ProtoEnum.ResJoin) HallLost = false;
+        EventManager.Instance.Send(((HallProto.ProtoEnum)res.Proto).Event(), res);
+    }
+
+    private static void RaiseRoom(object envelope)
+    {
+        var res = (RoomProto.ResMessage)envelope;
+        EventManager.Instance.Send(((RoomProto.ProtoEnum)res.Proto).Event(), res);
+    }
+
+    private static void RaiseResponder(object envelope)
+    {
+        var res = (ResponderProto.ResMessage)envelope;
+        EventManager.Instance.Send(((ResponderProto.ProtoEnum)res.Proto).Event(), res);
     }
 
     private bool IsOwnKind<TKind>(SocketName socket, int kind) where TKind : struct, Enum
     {
-        if (Enum.IsDefined(typeof(TKind), kind)) return true;
+        // The generic test boxes nothing; the protocols' kinds are int enums.
+        if (Enum.IsDefined(System.Runtime.CompilerServices.Unsafe.BitCast<int, TKind>(kind))) return true;
         Log.Warning("{0} {1} sent kind {2}, which is not one of its own; dropped", logHead, socket, kind);
         return false;
     }

@@ -290,8 +290,20 @@ public class SocketHandler<Request, Response>
         return new ReadOnlyMemory<byte>(frame, 0, (int)stream.Length);
     }
 
-    private static async Task SendAllAsync(Socket target, ReadOnlyMemory<byte> frame)
+    // A frame that goes out whole at once (a heartbeat) completes here; only a partial send takes the
+    // async loop, whose state machine is an allocation in a debug build.
+    private static Task SendAllAsync(Socket target, ReadOnlyMemory<byte> frame)
     {
+        var first = target.SendAsync(frame, SocketFlags.None);
+        if (!first.IsCompletedSuccessfully) return SendRestAsync(target, frame, first);
+        // Read once: the socket reuses what backs the pending send.
+        var sent = first.Result;
+        return sent == frame.Length ? Task.CompletedTask : SendRestAsync(target, frame[sent..], new ValueTask<int>(0));
+    }
+
+    private static async Task SendRestAsync(Socket target, ReadOnlyMemory<byte> frame, ValueTask<int> first)
+    {
+        frame = frame[await first.ConfigureAwait(false)..];
         while (!frame.IsEmpty)
         {
             var sent = await target.SendAsync(frame, SocketFlags.None).ConfigureAwait(false);

@@ -39,6 +39,9 @@ public sealed class EmbeddedServer
         });
     }
 
+    /// <summary>Ends when the start has ended, whether or not the server came up.</summary>
+    public Task Started => started;
+
     /// <summary>The server's data folder for the profile folder <paramref name="profileDataDirectory"/>.</summary>
     public static string DataDirectoryFor(string profileDataDirectory) =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(profileDataDirectory).TrimEnd(Path.DirectorySeparatorChar))!, FolderName);

@@ -8,8 +8,9 @@ namespace Mengbao.Engine.Runtime;
 /// </summary>
 public sealed class TimerQueue
 {
-    private static readonly IComparer<Entry> DueOrder = Comparer<Entry>.Create(
-        (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Id.CompareTo(b.Id));
+    // A comparison, not a comparer: sorting with an IComparer makes a delegate of it on every call.
+    private static readonly Comparison<Entry> DueOrder =
+        (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Id.CompareTo(b.Id);
 
     private readonly Clock clock;
     private readonly List<Entry> pending = [];

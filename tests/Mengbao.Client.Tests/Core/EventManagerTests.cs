@@ -27,7 +27,7 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void Every_listener_gets_a_one_element_array_of_its_own()
+    public void Every_listener_gets_a_one_element_array_with_the_payload_whatever_an_earlier_one_wrote()
     {
         object?[]? first = null;
         bus.Register(EventDef.BaseHttpLost, args => { first = args; args[0] = "changed"; return false; }, "");
@@ -37,6 +37,45 @@ public class EventManagerTests
 
         Assert.Single(first!);
         Assert.Equal(["b:lost"], calls);
+    }
+
+    [Fact]
+    public void A_send_from_inside_a_listener_leaves_the_outer_payload_to_the_later_listeners()
+    {
+        bus.Register(EventDef.HallResJoin, args =>
+        {
+            calls.Add("outer:" + args[0]);
+            bus.Send(EventDef.HallResMatchUser, "inner");
+            calls.Add("after:" + args[0]);
+            return false;
+        }, "");
+        bus.Register(EventDef.HallResJoin, Recorder("second"), "");
+        bus.Register(EventDef.HallResMatchUser, args =>
+        {
+            calls.Add("nested:" + args[0]);
+            // A send two levels deep takes its own array as well.
+            if (Equals(args[0], "inner")) bus.Send(EventDef.HallResMatchUser, "deeper");
+            return false;
+        }, "");
+
+        bus.Send(EventDef.HallResJoin, "outer");
+        bus.Send(EventDef.HallResJoin, "again");
+
+        Assert.Equal(["outer:outer", "nested:inner", "nested:deeper", "after:outer", "second:outer",
+            "outer:again", "nested:inner", "nested:deeper", "after:again", "second:again"], calls);
+    }
+
+    [Fact]
+    public void A_throwing_listener_leaves_the_bus_usable_and_holds_no_payload()
+    {
+        object?[]? lent = null;
+        bus.Register(EventDef.HallResJoin, args => { lent = args; throw new InvalidOperationException("boom"); }, "");
+        Assert.Throws<InvalidOperationException>(() => bus.Send(EventDef.HallResJoin, "first"));
+        Assert.Null(lent![0]);
+
+        bus.Register(EventDef.HallResMatchUser, Recorder("later"), "");
+        bus.Send(EventDef.HallResMatchUser, 5);
+        Assert.Equal(["later:5"], calls);
     }
 
     [Fact]

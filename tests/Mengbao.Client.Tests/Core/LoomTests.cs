@@ -24,6 +24,27 @@ public class LoomTests
     }
 
     [Fact]
+    public void Actions_with_an_argument_keep_their_place_among_plain_ones_and_one_queued_while_running_waits_a_frame()
+    {
+        Action<object> withArgument = state => ran.Add("state:" + state);
+        loom.QueueOnMainThread(Record("plain"));
+        loom.QueueOnMainThread(withArgument, "a");
+        loom.QueueOnMainThread(() =>
+        {
+            ran.Add("requeue");
+            loom.QueueOnMainThread(withArgument, "next frame");
+        });
+        loom.QueueOnMainThread(withArgument, "b");
+
+        host.Step();
+        Assert.Equal(["plain", "state:a", "requeue", "state:b"], ran);
+
+        host.Step();
+        Assert.Equal("state:next frame", ran[^1]);
+        Assert.Equal(5, ran.Count);
+    }
+
+    [Fact]
     public void Actions_from_several_threads_run_in_queue_order_in_the_next_frame()
     {
         var gate = new object();

@@ -17,7 +17,7 @@ public class Splash : Component
     public RectTransform? Logo;
 
     /// <summary>Seconds from the first frame to the end of the animation.</summary>
-    public float Duration = 0.5f;
+    public float Duration = 0.3f;
 
     /// <summary>Part of <see cref="Duration"/> the logo takes to grow in; the rest it rests.</summary>
     public float GrowFraction = 0.5f;
