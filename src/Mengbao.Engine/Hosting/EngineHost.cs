@@ -26,8 +26,9 @@ public sealed class EngineHost
         World = new World(Clock, Random) { Host = this };
         SyncContext = new MainLoopSynchronizationContext();
         Components = EngineComponents.RegisterAll(new ComponentRegistry());
-        Templates = new TemplateInstantiator(Components) { Packaged = new PackagedAssetResolver(services.Packaged, textures) };
-        Scenes = new SceneManager(World, services.Packaged, Templates);
+        var packaged = new PackagedAssetResolver(services.Packaged, textures);
+        Templates = new TemplateInstantiator(Components) { Packaged = packaged };
+        Scenes = new SceneManager(World, services.Packaged, Templates, packaged);
         Ui = new UiSystem(World);
     }
 

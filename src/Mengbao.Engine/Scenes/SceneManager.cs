@@ -1,6 +1,8 @@
 using Mengbao.Engine.Platform;
+using Mengbao.Engine.Rendering;
 using Mengbao.Engine.Runtime;
 using Mengbao.Engine.Templates;
+using Mengbao.Engine.UI;
 
 namespace Mengbao.Engine.Scenes;
 
@@ -15,13 +17,16 @@ public sealed class SceneManager
     private readonly World world;
     private readonly IPackagedData data;
     private readonly TemplateInstantiator instantiator;
+    private readonly PackagedAssetResolver? packaged;
     private SceneLoad? pending;
 
-    public SceneManager(World world, IPackagedData data, TemplateInstantiator instantiator)
+    /// <param name="packaged">When given, its pictures that the new scene does not use are released at each scene change.</param>
+    public SceneManager(World world, IPackagedData data, TemplateInstantiator instantiator, PackagedAssetResolver? packaged = null)
     {
         this.world = world;
         this.data = data;
         this.instantiator = instantiator;
+        this.packaged = packaged;
     }
 
     /// <summary>The name of the scene last loaded, or null before the first.</summary>
@@ -52,6 +57,7 @@ public sealed class SceneManager
         var load = pending;
         pending = null;
         IReadOnlyList<GameObject> roots;
+        packaged?.BeginScene();
         try
         {
             // Built detached first, so a broken scene leaves the current one in place.
@@ -65,8 +71,18 @@ public sealed class SceneManager
         }
         world.DestroySceneRoots();
         world.FlushDestroyed();
+        // What the new scene resolved is kept; pictures only the old one drew go with it.
+        packaged?.ReleaseUnused(DrawnTextures());
         foreach (var root in roots) world.AddRoot(root);
         ActiveSceneName = load.SceneName;
         load.Finish(null);
+    }
+
+    private HashSet<Texture> DrawnTextures()
+    {
+        var drawn = new HashSet<Texture>();
+        foreach (var image in world.FindObjectsOfType<Image>(includeInactive: true))
+            if (image.Sprite is { } sprite) drawn.Add(sprite.Texture);
+        return drawn;
     }
 }

@@ -9,7 +9,7 @@ namespace Mengbao.Engine.Templates;
 /// <summary>
 /// Serves "packaged/&lt;name&gt;" keys from pictures packaged as plain files, Packaged/&lt;name&gt;.png with an
 /// optional Packaged/&lt;name&gt;.slice.json nine-slice sidecar, so the first scenes can show art before any
-/// bundle is loaded. Sprites and textures are made once and cached. Main thread only.
+/// bundle is loaded. Sprites and textures are made once and cached until <see cref="ReleaseUnused"/>. Main thread only.
 /// </summary>
 public sealed class PackagedAssetResolver(IPackagedData data, ITextureFactory textures) : IAssetResolver
 {
@@ -22,6 +22,7 @@ public sealed class PackagedAssetResolver(IPackagedData data, ITextureFactory te
     private static readonly JsonSerializerOptions SliceOptions = new() { PropertyNameCaseInsensitive = true };
 
     private readonly Dictionary<string, Sprite?> sprites = new(StringComparer.Ordinal);
+    private readonly HashSet<string> resolvedSinceSceneStart = new(StringComparer.Ordinal);
 
     /// <summary>True for the keys this resolver serves.</summary>
     public static bool Serves(string key) => key.StartsWith(Prefix, StringComparison.Ordinal);
@@ -35,7 +36,28 @@ public sealed class PackagedAssetResolver(IPackagedData data, ITextureFactory te
         if (!Serves(key)) return null;
         if (type != typeof(Sprite) && type != typeof(Texture)) return null;
         if (!sprites.TryGetValue(key, out var sprite)) sprites[key] = sprite = Load(key[Prefix.Length..]);
+        resolvedSinceSceneStart.Add(key);
         return type == typeof(Texture) ? sprite?.Texture : sprite;
+    }
+
+    /// <summary>Starts noting the keys resolved for the scene about to be built (see <see cref="ReleaseUnused"/>).</summary>
+    public void BeginScene() => resolvedSinceSceneStart.Clear();
+
+    /// <summary>
+    /// Disposes the cached pictures not resolved since <see cref="BeginScene"/> whose textures are not in
+    /// <paramref name="drawn"/>: the splash's full-screen art, once the scenes after it use none of it.
+    /// A later scene that asks for one again loads it again.
+    /// </summary>
+    public void ReleaseUnused(IReadOnlySet<Texture> drawn)
+    {
+        List<string>? released = null;
+        foreach (var (key, sprite) in sprites)
+        {
+            if (resolvedSinceSceneStart.Contains(key) || (sprite != null && drawn.Contains(sprite.Texture))) continue;
+            sprite?.Texture.Dispose();
+            (released ??= []).Add(key);
+        }
+        if (released != null) foreach (var key in released) sprites.Remove(key);
     }
 
     private Sprite? Load(string name)

@@ -88,6 +88,47 @@ public class PackagedAssetResolverTests
         Assert.Equal(["image/decoration/cloud"], client.Keys);
     }
 
+    [Fact]
+    public void A_scene_change_releases_the_pictures_only_the_old_scene_used_and_keeps_those_still_drawn()
+    {
+        data.AddScene("Splash", """
+            { "roots": [ { "name": "Sky", "components": [ { "Image": { "Sprite": "packaged/sky" } } ] },
+                         { "name": "Bar", "components": [ { "Image": { "Sprite": "packaged/bar" } } ] } ] }
+            """);
+        data.AddScene("Loading", """{ "roots": [ { "name": "Bar", "components": [ { "Image": { "Sprite": "packaged/bar" } } ] } ] }""");
+        data.AddScene("Main", """{ "roots": [ { "name": "Main" } ] }""");
+        var textures = new DisposalRecordingTextures();
+        var host = new HeadlessHost(AppServices.CreateForTests(data), textures: textures);
+        void Load(string scene)
+        {
+            host.Host.Scenes.LoadSceneAsync(scene);
+            host.Step();
+        }
+
+        Load("Splash");
+        var bar = host.World.Find("Bar")!.GetComponent<Image>()!.Sprite!;
+        Load("Loading");
+        Assert.Equal(["packaged/sky"], textures.Disposed);
+        Assert.Same(bar, host.World.Find("Bar")!.GetComponent<Image>()!.Sprite);
+
+        // A survivor still draws the bar after the scene that resolved it is gone.
+        var kept = host.World.CreateRoot("Kept");
+        kept.AddComponent<Image>().Sprite = bar;
+        host.World.KeepAcrossScenes(kept);
+        Load("Main");
+        Assert.Equal(["packaged/sky"], textures.Disposed);
+
+        kept.Destroy();
+        host.Step();
+        Load("Main");
+        Assert.Equal(["packaged/sky", "packaged/bar"], textures.Disposed);
+
+        // Asked for again, a released picture is made anew.
+        Load("Splash");
+        Assert.Equal(2, textures.Created.Count(n => n == "packaged/sky"));
+        Assert.Equal(["packaged/sky", "packaged/bar"], textures.Disposed);
+    }
+
     /// <summary>The PNG signature and IHDR header: all the headless texture factory reads.</summary>
     private static byte[] Png(int width, int height)
     {
@@ -96,6 +137,33 @@ public class PackagedAssetResolverTests
         BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(16), width);
         BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(20), height);
         return b;
+    }
+
+    private sealed class DisposalRecordingTextures : ITextureFactory
+    {
+        private readonly HeadlessTextureFactory inner = new();
+
+        public List<string> Created { get; } = [];
+        public List<string> Disposed { get; } = [];
+
+        public Texture Create(ReadOnlySpan<byte> encoded, string name) => Create(Decode(encoded, name));
+
+        public DecodedPicture Decode(ReadOnlySpan<byte> encoded, string name) => inner.Decode(encoded, name);
+
+        public Texture Create(DecodedPicture picture)
+        {
+            Created.Add(picture.Name);
+            return new RecordedTexture(picture, Disposed);
+        }
+
+        private sealed class RecordedTexture(DecodedPicture picture, List<string> disposed) : Texture(picture.Width, picture.Height, picture.Name)
+        {
+            public override void Dispose()
+            {
+                disposed.Add(Name);
+                base.Dispose();
+            }
+        }
     }
 
     private sealed class RecordingResolver : IAssetResolver
