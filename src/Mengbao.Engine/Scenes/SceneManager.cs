@@ -32,6 +32,12 @@ public sealed class SceneManager
     /// <summary>The name of the scene last loaded, or null before the first.</summary>
     public string? ActiveSceneName { get; private set; }
 
+    /// <summary>
+    /// Raised when a load has replaced a scene (not at the first load), right after the old scene's objects
+    /// were destroyed.
+    /// </summary>
+    public event Action? Replaced;
+
     /// <summary>True while a load waits to complete.</summary>
     public bool IsLoading => pending != null;
 
@@ -74,8 +80,10 @@ public sealed class SceneManager
         // What the new scene resolved is kept; pictures only the old one drew go with it.
         packaged?.ReleaseUnused(DrawnTextures());
         foreach (var root in roots) world.AddRoot(root);
+        var replaced = ActiveSceneName != null;
         ActiveSceneName = load.SceneName;
         load.Finish(null);
+        if (replaced) Replaced?.Invoke();
     }
 
     private HashSet<Texture> DrawnTextures()

@@ -75,6 +75,25 @@ public class SceneManagerTests
     }
 
     [Fact]
+    public void Replaced_is_raised_once_a_scene_took_the_place_of_another_whose_objects_are_gone()
+    {
+        var seen = new List<string>();
+        Scenes.Replaced += () => seen.Add($"{Scenes.ActiveSceneName} canvas:{host.World.Find("Canvas") != null}");
+
+        Scenes.LoadSceneAsync("LoginScene");
+        host.Step();
+        Assert.Empty(seen);
+
+        Scenes.LoadSceneAsync("Broken");
+        host.Step();
+        Assert.Empty(seen);
+
+        Scenes.LoadSceneAsync("MainScene");
+        host.Step();
+        Assert.Equal(["MainScene canvas:False"], seen);
+    }
+
+    [Fact]
     public void A_newer_request_replaces_one_that_has_not_completed()
     {
         var first = Scenes.LoadSceneAsync("LoginScene");
