@@ -4,6 +4,7 @@ using Mengbao.Engine.Input;
 using Mengbao.Engine.MonoGame;
 using Mengbao.Engine.Platform;
 using Mengbao.Engine.Rendering;
+using Mengbao.Engine.Runtime;
 
 namespace Mengbao.Desktop.Hosting;
 
@@ -22,16 +23,26 @@ public sealed class DesktopGame : IHostedGame
         Host = new EngineHost(services, backend.Textures);
         Host.Ui.TextMeasurer = backend.TextMeasurer;
         Host.Ui.Events.TextInputControl = backend.TextInput;
-        Host.Scenes.Replaced += ReturnFreedMemory;
+        Host.Scenes.Replaced += ScheduleMemoryReturn;
     }
+
+    /// <summary>How long a new scene settles (its views open, its first replies arrive) before the collection.</summary>
+    private const float SettleSeconds = 1f;
+
+    private TimerHandle memoryReturn;
 
     /// <summary>
     /// The old scene's objects, and the pictures decoded for upload while it showed, have just become
-    /// garbage: one full compacting collection hands their memory back to the system (about 17 MB on the
-    /// main view, some 10 ms in the frame that changes the screen anyway) instead of keeping it resident.
+    /// garbage: once the new scene has settled, one full compacting collection hands their memory back to
+    /// the system (about 17 MB on the main view, 10-30 ms) instead of keeping it resident. Scenes that
+    /// follow each other quickly during start-up get one collection, after the last.
     /// </summary>
-    private static void ReturnFreedMemory() =>
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    private void ScheduleMemoryReturn()
+    {
+        memoryReturn.Cancel();
+        memoryReturn = Host.World.Timers.Schedule(SettleSeconds, static () =>
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true));
+    }
 
     public EngineHost Host { get; }
 
