@@ -7,7 +7,7 @@ namespace Mengbao.Server;
 internal static class TcpAccept
 {
     /// <summary>Hands each accepted client to <paramref name="accepted"/> until <paramref name="stopping"/> is cancelled.</summary>
-    public static async Task Loop(TcpListener listener, ILogger logger, string kind, CancellationToken stopping, Action<TcpClient> accepted)
+    public static async Task Loop(TcpListener listener, ILogger logger, string kind, Action<TcpClient> accepted, CancellationToken stopping)
     {
         while (!stopping.IsCancellationRequested)
         {

@@ -75,7 +75,7 @@ public sealed class HallServer : IAsyncDisposable
 
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private Task AcceptLoop() => TcpAccept.Loop(listener, logger, "Hall", stopping.Token, client =>
+    private Task AcceptLoop() => TcpAccept.Loop(listener, logger, "Hall", client =>
     {
         HallSession session;
         try
@@ -97,7 +97,7 @@ public sealed class HallServer : IAsyncDisposable
             await Serve(session);
         });
         started.SetResult();
-    });
+    }, stopping.Token);
 
     private async Task Serve(HallSession session)
     {

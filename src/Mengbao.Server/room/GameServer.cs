@@ -77,13 +77,13 @@ public abstract class GameServer<TConnection, TRequest, TResponse> : IAsyncDispo
     /// <summary>The player's connection ended: the game goes on without them.</summary>
     protected abstract Task Leave(string gameId, int userId);
 
-    private Task AcceptLoop() => TcpAccept.Loop(listener, logger, kind, stopping.Token, client =>
+    private Task AcceptLoop() => TcpAccept.Loop(listener, logger, kind, client =>
     {
         var connection = Connect(client, clock);
         var served = Task.Run(() => Serve(connection));
         connections[connection] = served;
         _ = served.ContinueWith(_ => connections.TryRemove(connection, out Task? _), TaskScheduler.Default);
-    });
+    }, stopping.Token);
 
     private async Task Serve(TConnection connection)
     {
