@@ -6,8 +6,9 @@ namespace Mengbao.Engine.MonoGame.Text;
 
 /// <summary>
 /// The game's faces loaded into FontStashSharp (1024 x 1024 glyph atlases, 4 MB each, a new one only when one is full; kerning off so drawn runs
-/// advance exactly as they were measured), with a metrics-only copy of each face for layout. A face
-/// without its own file (bold, for now) uses the regular one. Main thread only.
+/// advance exactly as they were measured); the same parsed faces give the layout its metrics. A face
+/// without its own file (bold, for now) uses the regular one. Made on any thread (it needs no device), then used
+/// from the main thread only.
 /// </summary>
 public sealed class GameFonts : IDisposable
 {
