@@ -5,7 +5,7 @@ using Mengbao.Engine.Rendering;
 namespace Mengbao.Engine.MonoGame.Text;
 
 /// <summary>
-/// The game's faces loaded into FontStashSharp (1024 x 1024 glyph atlases, 4 MB each, a new one only when one is full; kerning off so drawn runs
+/// The game's faces loaded into FontStashSharp (1024 x 1024 glyph atlases, 4 MB each, 512 x 512 for bold, a new one only when one is full; kerning off so drawn runs
 /// advance exactly as they were measured); the same parsed faces give the layout its metrics. A face
 /// without its own file (bold, for now) uses the regular one. Made on any thread (it needs no device), then used
 /// from the main thread only.
@@ -16,8 +16,14 @@ public sealed class GameFonts : IDisposable
     public const int AtlasSize = 1024;
 
     /// <summary>
+    /// The bold face's atlas side: bold text is short (titles, buttons, a question's lines), so its glyphs take
+    /// a page of a quarter the memory, and a new page only when one is full.
+    /// </summary>
+    public const int BoldAtlasSize = 512;
+
+    /// <summary>
     /// The largest FontStashSharp size glyphs are rasterised at: a CJK glyph is under one size square plus padding,
-    /// so at this size four fit an atlas and none outgrows it. Larger text is drawn scaled up.
+    /// so at this size four fit a regular atlas and one a bold one, and none outgrows either. Larger text is drawn scaled up.
     /// </summary>
     public const int MaxPixelSize = 384;
 
@@ -36,14 +42,14 @@ public sealed class GameFonts : IDisposable
     public GameFonts(FontFiles files)
     {
         var (regularBytes, boldBytes, fallbacks) = files.Read();
-        regular = CreateSystem(faces, regularBytes, fallbacks);
+        regular = CreateSystem(faces, regularBytes, fallbacks, AtlasSize);
         regularHeightPerEm = boldHeightPerEm = FontTables.HeightPerEm(regularBytes);
         regularSources = [faces.Load(regularBytes), .. fallbacks.Select(faces.Load)];
         if (boldBytes != null)
         {
             // The bold face is a smaller subset: characters it lacks come from the regular face.
             byte[][] boldFallbacks = [regularBytes, .. fallbacks];
-            bold = CreateSystem(faces, boldBytes, boldFallbacks);
+            bold = CreateSystem(faces, boldBytes, boldFallbacks, BoldAtlasSize);
             boldHeightPerEm = FontTables.HeightPerEm(boldBytes);
             boldSources = [faces.Load(boldBytes), .. boldFallbacks.Select(faces.Load)];
         }
@@ -87,13 +93,13 @@ public sealed class GameFonts : IDisposable
 
     private FontSystem System(FontFace face) => face == FontFace.Bold && bold != null ? bold : regular;
 
-    private static FontSystem CreateSystem(LoadedFaces faces, byte[] main, byte[][] fallbacks)
+    private static FontSystem CreateSystem(LoadedFaces faces, byte[] main, byte[][] fallbacks, int atlasSize)
     {
         var system = new FontSystem(new FontSystemSettings
         {
             FontLoader = faces,
-            TextureWidth = AtlasSize,
-            TextureHeight = AtlasSize,
+            TextureWidth = atlasSize,
+            TextureHeight = atlasSize,
             PremultiplyAlpha = true,
             FontResolutionFactor = 1f,
             KernelWidth = 0,
