@@ -435,7 +435,8 @@ public sealed class ResponderGame
             };
             if (counts)
             {
-                reason += "\n" + Format(texts.Coins, results[i].Coins);
+                // Run on without a line break: the result has two lines on the client.
+                reason += Format(texts.Coins, results[i].Coins);
             }
             replies.AddRange(To(side.Watching, ResponderMessages.Result(Wire(results[i].Result), reason)));
             var first = Reveal(setup.Questions[0]);
