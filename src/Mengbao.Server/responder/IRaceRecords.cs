@@ -10,7 +10,7 @@ public interface IRaceRecords
 }
 
 /// <summary>One side's share of a finished race; every child of the side gets the same.</summary>
-public sealed record RaceSideResult(RaceSide Side, MatchResult Result, int Right, int Coins);
+public sealed record RaceSideResult(RaceSide Side, MatchResult Result, int Coins);
 
 /// <summary>A finished race with a result.</summary>
 public sealed record RaceOutcome(RaceSideResult First, RaceSideResult Second);

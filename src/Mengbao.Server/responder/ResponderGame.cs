@@ -13,7 +13,7 @@ namespace Mengbao.Server.Responder;
 /// once per question through its face; a wrong answer leaves the question to the other side, and the
 /// question ends at the first right answer, when both sides have answered, or at the countdown. After
 /// the last question each player gets NotifyGameResult and the replay (NotifyReplay), whose pages the
-/// face turns for its side, until ReqGameOver. A face who leaves forfeits the race for the side; a
+/// face turns for its side, until ReqGameOver; the result goes to <see cref="IRaceRecords"/> as it is known. A face who leaves forfeits the race for the side; a
 /// teammate who leaves only stops watching. A bot side answers by itself after a random delay.
 /// Commands run one at a time with the time they happen; <see cref="Tick"/> is due at <see cref="Deadline"/>.
 /// </summary>
@@ -461,7 +461,7 @@ public sealed class ResponderGame
             : side.Score < other.Score ? MatchResult.Lost
             : MatchResult.Draw;
         var bonus = result switch { MatchResult.Won => rules.WinBonus, MatchResult.Draw => rules.DrawBonus, _ => 0 };
-        return new RaceSideResult(side.Setup, result, side.Right, side.Right * rules.CoinsPerRight + bonus);
+        return new RaceSideResult(side.Setup, result, side.Right * rules.CoinsPerRight + bonus);
     }
 
     private void End()
