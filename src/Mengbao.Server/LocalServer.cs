@@ -119,7 +119,7 @@ public sealed class LocalServer : IAsyncDisposable
         responderServer = new ResponderServer(options.ResponderPort ?? (options.TestMode ? 0 : LocalServerOptions.DefaultResponderPort), raceHost, responderSeats, store.Accounts, Content.Texts.Responder, options.Clock, roomIdle, logs.CreateLogger<ResponderServer>());
         responderServer.Start();
         var raceRules = options.ResponderRules ?? (options.TestMode ? ResponderRules.Test : ResponderRules.Standard);
-        var opener = new RaceOpener(raceHost, responderServer.Host, responderServer.Port, raceRules, new StoreRaceProps(store.Inventory), Content, random, options.Clock, options.VoiceAppId, VoiceMasterSecret);
+        var opener = new RaceOpener(raceHost, responderServer.Host, responderServer.Port, raceRules, new StoreRaceProps(store.Inventory), new StoreRaceRecords(store), Content, random, options.Clock, options.VoiceAppId, VoiceMasterSecret);
         var lobby = new ResponderLobby(ResponderLobby.RoomsOf(Content, raceRules), raceRules, Content.Texts.Responder,
             new LobbyPlayers(store, presence, urls, raceHost), opener, new Random(random.Next(int.MaxValue)));
         responderRequests = new ResponderRequests(lobby, presence, options.Clock, Content.Texts.Responder.ParentCannotRace);

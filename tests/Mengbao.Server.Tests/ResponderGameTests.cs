@@ -29,10 +29,11 @@ public sealed class ResponderGameTests
         {
             Props = props ?? new FakeProps();
             var setup = new RaceSetup("race-1", first, second, 1, Questions, 10);
-            Game = new ResponderGame(setup, rules ?? Rules, new Random(7), Props, Content.Props, Content.Texts.Responder, Now);
+            Game = new ResponderGame(setup, rules ?? Rules, new Random(7), Props, Records, Content.Props, Content.Texts.Responder, Now);
         }
 
         public ResponderGame Game { get; }
+        public ListRecords Records { get; } = new();
         public FakeProps Props { get; }
         public DateTimeOffset Now { get; private set; } = new(2026, 1, 1, 8, 0, 0, TimeSpan.Zero);
         public List<ResponderReply> Sent { get; } = [];
@@ -103,6 +104,13 @@ public sealed class ResponderGameTests
             Counts[(userId, propId)]--;
             return true;
         }
+    }
+
+    internal sealed class ListRecords : IRaceRecords
+    {
+        public List<RaceOutcome> Outcomes { get; } = [];
+
+        public void Record(RaceOutcome outcome) => Outcomes.Add(outcome);
     }
 
     private static RaceSide Solo(int userId) => new(userId, [userId], false);
@@ -228,7 +236,7 @@ public sealed class ResponderGameTests
         race.Do((g, now) => g.Leave(Ann, now));
 
         var ben = race.To(Ben, ProtoEnum.NotifyGameResult).Single().NotifyGameResult;
-        Assert.Equal((ResponderGame.ResultWon, Content.Texts.Responder.OpponentLeft), (ben.Result, ben.Reason));
+        Assert.Equal((ResponderGame.ResultWon, Content.Texts.Responder.OpponentLeft + string.Format(Content.Texts.Responder.Coins, 20)), (ben.Result, ben.Reason));
         Assert.Equal(ResponderGame.ResultLost, race.To(Mate, ProtoEnum.NotifyGameResult).Single().NotifyGameResult.Result);
         Assert.Single(race.To(Ben, ProtoEnum.NotifyReplay));
         // The teammate cannot turn the replay's pages alone: after the result they are shown out.
@@ -296,7 +304,7 @@ public sealed class ResponderGameTests
 
         var result = race.To(Ann, ProtoEnum.NotifyGameResult).Single().NotifyGameResult;
         // A bot that is always right took the two questions the player let it have.
-        Assert.Equal((ResponderGame.ResultLost, string.Format(Content.Texts.Responder.Lost, 1, 2)), (result.Result, result.Reason));
+        Assert.Equal((ResponderGame.ResultLost, string.Format(Content.Texts.Responder.Lost, 1, 2) + string.Format(Content.Texts.Responder.Coins, 2)), (result.Result, result.Reason));
         race.Wait(Rules.ReplayTime);
         Assert.True(race.Game.IsOver);
     }
@@ -307,11 +315,14 @@ public sealed class ResponderGameTests
         var empty = new Race(Solo(Ann), Solo(Ben));
         empty.Wait(Rules.JoinTimeout);
         Assert.True(empty.Game.IsOver);
+        Assert.Empty(empty.Records.Outcomes);
 
         var half = new Race(Solo(Ann), Solo(Ben));
         half.JoinAll(Ann);
         half.Wait(Rules.JoinTimeout);
         Assert.Equal(ResponderGame.ResultWon, half.To(Ann, ProtoEnum.NotifyGameResult).Single().NotifyGameResult.Result);
+        var outcome = Assert.Single(half.Records.Outcomes);
+        Assert.Equal((Store.MatchResult.Won, Store.MatchResult.Lost), (outcome.First.Result, outcome.Second.Result));
     }
 
     [Fact]

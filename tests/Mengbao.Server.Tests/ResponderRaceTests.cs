@@ -86,6 +86,14 @@ public sealed class ResponderRaceTests : IAsyncLifetime
         }
         Assert.Equal(3, asked);
 
+        // The win is kept like a battle's: the star reaches the lobby, the profile counts it, the message box tells of it.
+        var rank = (await hall.ReceiveKind(ProtoEnum.NotifyUserRank)).NotifyUserRank;
+        Assert.Equal((1, 1, 1, 0), (rank.Rank, rank.RankCount, rank.OldRank, rank.OldRankCount));
+        var info = (await server.Ok<GetPlayerInfoResponse>(ApiType.GetPlayerInfo, null, login.token)).data!;
+        Assert.Equal((1, 1), (info.allCount, info.winCount));
+        var messages = (await server.Ok<MessageBoxResponse>(ApiType.MessageBox, new { unread = false, index = 0 }, login.token)).data!.messages;
+        Assert.Equal(string.Format(server.Server.Content.Texts.RaceWonMessage, bot.Nickname), messages[0].message);
+
         var replay = (await race.ReceiveKind(RP.ProtoEnum.NotifyReplay)).NotifyReplay;
         Assert.True(replay.Question.ShouldSerializeAnswer() && replay.Question.ShouldSerializeText());
         Assert.Equal((false, true), (replay.HasPre, replay.HasNext));

@@ -37,4 +37,11 @@ public sealed record ContentTexts
     public required string BattleLostMessage { get; init; }
 
     public required string BattleOpponentUnknown { get; init; }
+
+    /// <summary>Sent after a responder race ({0}: the other side's leader, or <see cref="BattleOpponentUnknown"/>).</summary>
+    public required string RaceWonMessage { get; init; }
+
+    public required string RaceLostMessage { get; init; }
+
+    public required string RaceDrawMessage { get; init; }
 }

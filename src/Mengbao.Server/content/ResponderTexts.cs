@@ -42,4 +42,7 @@ public sealed record ResponderTexts
     public required string Draw { get; init; }
     public required string OpponentLeft { get; init; }
     public required string YouLeft { get; init; }
+
+    /// <summary>Added to a recorded result: {0} the coins each child of the side earned.</summary>
+    public required string Coins { get; init; }
 }

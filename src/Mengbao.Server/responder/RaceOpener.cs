@@ -6,12 +6,12 @@ using Mengbao.Server.Voice;
 namespace Mengbao.Server.Responder;
 
 /// <summary>Opens the lobby's races on the responder host and writes their tickets; a team's voice room is named by its team id.</summary>
-public sealed class RaceOpener(ResponderHost host, string server, int port, ResponderRules rules, IRaceProps props, GameContent content, ServerRandom random, TimeProvider clock, int voiceAppId, ReadOnlyMemory<byte> voiceMasterSecret) : IRaceOpener
+public sealed class RaceOpener(ResponderHost host, string server, int port, ResponderRules rules, IRaceProps props, IRaceRecords records, GameContent content, ServerRandom random, TimeProvider clock, int voiceAppId, ReadOnlyMemory<byte> voiceMasterSecret) : IRaceOpener
 {
     public string NewRaceId() => RandomNumberGenerator.GetHexString(20, lowercase: true);
 
     public void Open(RaceSetup setup) =>
-        host.Open(new ResponderGame(setup, rules, new Random(random.Next(int.MaxValue)), props, content.Props, content.Texts.Responder, clock.GetUtcNow()));
+        host.Open(new ResponderGame(setup, rules, new Random(random.Next(int.MaxValue)), props, records, content.Props, content.Texts.Responder, clock.GetUtcNow()));
 
     public HallProto.ResJoinResponder Ticket(string raceId, string? teamId)
     {

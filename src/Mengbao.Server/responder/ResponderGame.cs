@@ -1,6 +1,7 @@
 using System.Globalization;
 using Mengbao.Protocol.Http;
 using Mengbao.Server.Content;
+using Mengbao.Server.Store;
 using ResponderProto;
 
 namespace Mengbao.Server.Responder;
@@ -12,7 +13,7 @@ namespace Mengbao.Server.Responder;
 /// once per question through its face; a wrong answer leaves the question to the other side, and the
 /// question ends at the first right answer, when both sides have answered, or at the countdown. After
 /// the last question each player gets NotifyGameResult and the replay (NotifyReplay), whose pages the
-/// face turns for its side, until ReqGameOver. A face who leaves forfeits the race for the side; a
+/// face turns for its side, until ReqGameOver; the result goes to <see cref="IRaceRecords"/> as it is known. A face who leaves forfeits the race for the side; a
 /// teammate who leaves only stops watching. A bot side answers by itself after a random delay.
 /// Commands run one at a time with the time they happen; <see cref="Tick"/> is due at <see cref="Deadline"/>.
 /// </summary>
@@ -27,6 +28,7 @@ public sealed class ResponderGame
     private readonly ResponderRules rules;
     private readonly Random random;
     private readonly IRaceProps props;
+    private readonly IRaceRecords records;
     private readonly IReadOnlyDictionary<int, PropDefinition> answerProps;
     private readonly ResponderTexts texts;
     private readonly Side[] sides;
@@ -36,12 +38,13 @@ public sealed class ResponderGame
     private DateTimeOffset questionEnds;
     private DateTimeOffset? botAnswersAt;
 
-    public ResponderGame(RaceSetup setup, ResponderRules rules, Random random, IRaceProps props, IEnumerable<PropDefinition> propCatalogue, ResponderTexts texts, DateTimeOffset now)
+    public ResponderGame(RaceSetup setup, ResponderRules rules, Random random, IRaceProps props, IRaceRecords records, IEnumerable<PropDefinition> propCatalogue, ResponderTexts texts, DateTimeOffset now)
     {
         this.setup = setup;
         this.rules = rules;
         this.random = random;
         this.props = props;
+        this.records = records;
         this.texts = texts;
         answerProps = propCatalogue.Where(p => p.Type == AnswerPropType).ToDictionary(p => p.Id);
         sides = [new Side(setup.First), new Side(setup.Second)];
@@ -403,25 +406,62 @@ public sealed class ResponderGame
         return replies;
     }
 
+    /// <summary>
+    /// Ends play, records the result and shows it with the replay. A race nobody ever played (given up
+    /// before the start against a bot or a side nobody joined) has no result to keep, as a battle has none.
+    /// </summary>
     private List<ResponderReply> Finish(DateTimeOffset now, Side? forfeit)
     {
         phase = Phase.Replay;
         botAnswersAt = null;
         Deadline = now + rules.ReplayTime;
-        var replies = new List<ResponderReply>();
-        foreach (var side in sides)
+        var counts = forfeit is null || started || Other(forfeit) is { Setup.IsBot: false, Joined.Count: > 0 };
+        var results = sides.Select(s => SideResult(s, forfeit)).ToArray();
+        if (counts)
         {
-            var other = Other(side);
-            var (result, reason) = forfeit == other ? (ResultWon, texts.OpponentLeft)
-                : forfeit == side ? (ResultLost, texts.YouLeft)
-                : side.Score > other.Score ? (ResultWon, Format(texts.Won, side.Right, other.Right))
-                : side.Score < other.Score ? (ResultLost, Format(texts.Lost, side.Right, other.Right))
-                : (ResultDraw, Format(texts.Draw, side.Right, other.Right));
-            replies.AddRange(To(side.Watching, ResponderMessages.Result(result, reason)));
+            records.Record(new RaceOutcome(results[0], results[1]));
+        }
+        var replies = new List<ResponderReply>();
+        for (var i = 0; i < sides.Length; i++)
+        {
+            var (side, other) = (sides[i], sides[1 - i]);
+            var reason = (results[i].Result, forfeit) switch
+            {
+                (MatchResult.Won, not null) => texts.OpponentLeft,
+                (_, not null) => texts.YouLeft,
+                (MatchResult.Won, _) => Format(texts.Won, side.Right, other.Right),
+                (MatchResult.Lost, _) => Format(texts.Lost, side.Right, other.Right),
+                _ => Format(texts.Draw, side.Right, other.Right),
+            };
+            if (counts)
+            {
+                // Run on without a line break: the result has two lines on the client.
+                reason += Format(texts.Coins, results[i].Coins);
+            }
+            replies.AddRange(To(side.Watching, ResponderMessages.Result(Wire(results[i].Result), reason)));
             var first = Reveal(setup.Questions[0]);
             replies.AddRange(To(side.Watching, ResponderMessages.Replay(first, false, setup.Questions.Count > 1)));
         }
         return replies;
+    }
+
+    private static int Wire(MatchResult result) => result switch
+    {
+        MatchResult.Won => ResultWon,
+        MatchResult.Draw => ResultDraw,
+        _ => ResultLost,
+    };
+
+    private RaceSideResult SideResult(Side side, Side? forfeit)
+    {
+        var other = Other(side);
+        var result = forfeit == other ? MatchResult.Won
+            : forfeit == side ? MatchResult.Lost
+            : side.Score > other.Score ? MatchResult.Won
+            : side.Score < other.Score ? MatchResult.Lost
+            : MatchResult.Draw;
+        var bonus = result switch { MatchResult.Won => rules.WinBonus, MatchResult.Draw => rules.DrawBonus, _ => 0 };
+        return new RaceSideResult(side.Setup, result, side.Right * rules.CoinsPerRight + bonus);
     }
 
     private void End()

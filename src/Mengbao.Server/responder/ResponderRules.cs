@@ -40,6 +40,11 @@ public sealed record ResponderRules
 
     public TimeSpan BotSlowest { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>Coins each child of a side earns, as in a battle: per right answer of the side, plus a bonus for a win or a draw.</summary>
+    public int CoinsPerRight { get; init; } = 2;
+    public int WinBonus { get; init; } = 20;
+    public int DrawBonus { get; init; } = 10;
+
     public static ResponderRules Standard { get; } = new();
 
     /// <summary>Short pauses so tests run fast, with countdowns long enough for scripted clicks and a bot slower than a script.</summary>

@@ -16,6 +16,9 @@ public sealed class BattleRecordStore(Database database, TimeProvider clock, Con
     /// <summary>The history kind of a head-to-head battle.</summary>
     public const string BattleKind = "battle";
 
+    /// <summary>The history kind of a responder race; it counts as a battle in the stars, counts and awards.</summary>
+    public const string RaceKind = "race";
+
     /// <summary>Raised after a result changed a player's level or stars.</summary>
     public event Action<RankChange>? RankChanged;
 
@@ -25,7 +28,7 @@ public sealed class BattleRecordStore(Database database, TimeProvider clock, Con
         var now = clock.GetUtcNow();
         var week = CurrentWeek();
         var (change, opponent) = database.Run((c, t) => Apply(c, t, now, week, userId, opponentId, kind, won, 0));
-        Tell(userId, won, opponent);
+        Tell(userId, Message(kind, won ? MatchResult.Won : MatchResult.Lost), opponent);
         Announce([change]);
         return change;
     }
@@ -34,23 +37,41 @@ public sealed class BattleRecordStore(Database database, TimeProvider clock, Con
     /// Stores a finished head-to-head battle for every player in one transaction: a history row,
     /// the stars of a win, the battle counts and the coins earned; then each player's message.
     /// </summary>
-    public IReadOnlyList<RankChange> RecordBattle(IReadOnlyList<(int UserId, int OpponentId, bool Won, int Coins)> sides)
+    public IReadOnlyList<RankChange> RecordBattle(IReadOnlyList<(int UserId, int OpponentId, bool Won, int Coins)> sides) =>
+        RecordMatch(BattleKind, sides.Select(s => new MatchSide(s.UserId, s.OpponentId, s.Won ? MatchResult.Won : MatchResult.Lost, s.Coins)).ToList());
+
+    /// <summary>
+    /// Stores a finished responder race for every child of both sides in one transaction, as a battle
+    /// is stored; each child's message says how the race ended, a draw included.
+    /// </summary>
+    public IReadOnlyList<RankChange> RecordRace(IReadOnlyList<MatchSide> children) => RecordMatch(RaceKind, children);
+
+    private IReadOnlyList<RankChange> RecordMatch(string kind, IReadOnlyList<MatchSide> sides)
     {
         var now = clock.GetUtcNow();
         var week = CurrentWeek();
-        var results = database.Run((c, t) => sides.Select(s => Apply(c, t, now, week, s.UserId, s.OpponentId, BattleKind, s.Won, s.Coins)).ToList());
+        var results = database.Run((c, t) => sides.Select(s => Apply(c, t, now, week, s.UserId, s.OpponentId, kind, s.Result == MatchResult.Won, s.Coins)).ToList());
         for (var i = 0; i < sides.Count; i++)
         {
-            Tell(sides[i].UserId, sides[i].Won, results[i].Opponent);
+            Tell(sides[i].UserId, Message(kind, sides[i].Result), results[i].Opponent);
         }
         var changes = results.Select(r => r.Change).ToList();
         Announce(changes);
         return changes;
     }
 
-    private void Tell(int userId, bool won, string? opponent) =>
-        social.AddMessage(userId, string.Format(CultureInfo.InvariantCulture, won ? texts.BattleWonMessage : texts.BattleLostMessage,
-            string.IsNullOrEmpty(opponent) ? texts.BattleOpponentUnknown : opponent));
+    /// <summary>The message box text of a result; a battle's draw reads as not won, a race has its own.</summary>
+    private string Message(string kind, MatchResult result) => (kind, result) switch
+    {
+        (RaceKind, MatchResult.Won) => texts.RaceWonMessage,
+        (RaceKind, MatchResult.Draw) => texts.RaceDrawMessage,
+        (RaceKind, _) => texts.RaceLostMessage,
+        (_, MatchResult.Won) => texts.BattleWonMessage,
+        _ => texts.BattleLostMessage,
+    };
+
+    private void Tell(int userId, string text, string? opponent) =>
+        social.AddMessage(userId, string.Format(CultureInfo.InvariantCulture, text, string.IsNullOrEmpty(opponent) ? texts.BattleOpponentUnknown : opponent));
 
     private void Announce(IEnumerable<RankChange> changes)
     {
