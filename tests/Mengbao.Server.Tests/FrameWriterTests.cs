@@ -1,5 +1,8 @@
+using System.Net;
+using System.Net.Sockets;
 using HallProto;
 using Mengbao.Server.Hall;
+using Mengbao.Server.Room;
 
 namespace Mengbao.Server.Tests;
 
@@ -87,6 +90,48 @@ public sealed class FrameWriterTests
         stream.Open();
         Assert.True(await writer.Write(Beat(3)).WaitAsync(Bound));
     }
+
+    public enum Connection
+    {
+        Hall,
+        Room,
+    }
+
+    [Theory]
+    [InlineData(Connection.Hall)]
+    [InlineData(Connection.Room)]
+    public async Task Sends_stalled_by_a_peer_that_stops_reading_or_queued_behind_return_when_the_connection_is_disposed(Connection kind)
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        using var peer = new TcpClient { ReceiveBufferSize = 4096 };
+        await peer.ConnectAsync(IPAddress.Loopback, ((IPEndPoint)listener.LocalEndpoint).Port);
+        var accepted = await listener.AcceptTcpClientAsync();
+        accepted.SendBufferSize = 4096;
+        // Far more than the two socket buffers hold, so the write waits for a reader that never comes.
+        var text = new string('x', 4 * 1024 * 1024);
+        (Func<bool, Task> send, IDisposable connection) = kind switch
+        {
+            Connection.Hall => Sender(new HallSession(accepted, TimeProvider.System), (hall, big) =>
+                hall.Send(new ResMessage { Proto = (int)ProtoEnum.ResError, ResError = new ResError { Message = big ? text : "" } })),
+            _ => Sender(new RoomConnection(accepted, TimeProvider.System), (room, big) =>
+                room.Send(new RoomProto.ResMessage { Proto = (int)RoomProto.ProtoEnum.ResError, ResError = new RoomProto.ResError { Message = big ? text : "" } })),
+        };
+
+        var stalled = send(true);
+        var queued = Task.Run(() => send(false));
+        await Task.Delay(200);
+        Assert.False(stalled.IsCompleted || queued.IsCompleted, "the peer's buffers took the whole frame");
+
+        connection.Dispose();
+
+        await stalled.WaitAsync(Bound);
+        await queued.WaitAsync(Bound);
+        await Task.Run(() => send(false)).WaitAsync(Bound);
+    }
+
+    private static (Func<bool, Task> Send, IDisposable Connection) Sender<T>(T connection, Func<T, bool, Task> send)
+        where T : IDisposable => (big => send(connection, big), connection);
 
     private static ResMessage Beat(int id) =>
         new() { Proto = (int)ProtoEnum.ResHeartBeat, ResHeartBeat = new ResHeartBeat { Id = id, Time = id } };
