@@ -20,7 +20,7 @@ namespace Mengbao.Server;
 internal sealed class FrameWriter(Stream stream, TimeSpan writeTimeout, CancellationToken closing)
 {
     /// <summary>How long one frame may take, its wait behind the frames before it included.</summary>
-    public static readonly TimeSpan WriteTimeout = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan WriteTimeout = TimeSpan.FromSeconds(5);
 
     private readonly SemaphoreSlim gate = new(1, 1);
 
