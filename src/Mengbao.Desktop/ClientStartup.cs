@@ -1,6 +1,7 @@
 using Mengbao.Client;
 using Mengbao.Client.Core;
 using Mengbao.Client.Http;
+using Mengbao.Client.Net;
 using Mengbao.Client.Platform;
 using Mengbao.Desktop.Hosting;
 using Mengbao.Desktop.ServerHosting;
@@ -50,6 +51,7 @@ public static class ClientStartup
         if (options.Log) KeepLog(host);
         if (options.PhotoFile != null) PhotoPicker.Default = new ScriptedPhotoPicker(options.PhotoFile.FullName);
         ClientComponents.Register(host.Components, audio, voiceAudio);
+        _ = ProtoWarmUp.Start();
 
         SceneLoad load;
         try

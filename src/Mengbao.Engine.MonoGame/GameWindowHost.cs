@@ -41,6 +41,7 @@ public sealed class GameWindowHost : Game
     private readonly Stopwatch frameTimer = new();
     private readonly Stopwatch sinceStart = Stopwatch.StartNew();
     private string? pendingScreenshot;
+    private Task<GameFonts>? fontsLoading;
     private GameFonts? fonts;
     private DrawListRenderer? renderer;
     private RenderTarget2D? offscreenTarget;
@@ -65,11 +66,12 @@ public sealed class GameWindowHost : Game
     public static GameWindowHost Create(WindowOptions options, Func<BackendServices, IHostedGame> start, CrashReporter? crashes = null)
     {
         // The game object starts SDL's video: driver and hints come first.
-        // Decoding needs no device: it runs while SDL, the window and GL come up.
+        // Decoding and parsing need no device: they run while SDL, the window and GL come up.
         var preload = options.PreloadPictures != null ? PicturePreload.Start(options.PreloadPictures) : null;
+        var fontsLoading = Task.Run(() => new GameFonts(options.Fonts));
         SdlHints.Apply();
         SdlVideo.Choose(options.Offscreen);
-        var host = new GameWindowHost(options, start, crashes) { preload = preload };
+        var host = new GameWindowHost(options, start, crashes) { preload = preload, fontsLoading = fontsLoading };
         if (host.IsOffscreen && options.Offscreen == OffscreenUse.Never)
         {
             host.Dispose();
@@ -138,7 +140,8 @@ public sealed class GameWindowHost : Game
     protected override void LoadContent()
     {
         if (crashes != null) crashes.GlRenderer = GLInfo.Describe();
-        fonts = new GameFonts(options.Fonts);
+        // A font file that is missing or broken fails here, as if it had been read on this thread.
+        fonts = fontsLoading!.GetAwaiter().GetResult();
         renderer = new DrawListRenderer(GraphicsDevice, fonts);
         audio = MonoGameAudioDevice.Open(out var audioFailure);
         var services = new BackendServices(new MonoGameTextureFactory(GraphicsDevice, preload), fonts.Measurer, audio, textInput,
@@ -234,7 +237,9 @@ public sealed class GameWindowHost : Game
         {
             renderer?.Dispose();
             offscreenTarget?.Dispose();
-            fonts?.Dispose();
+            // Faces still loading (a host given up before its content) are released once they are there.
+            if (fonts != null) fonts.Dispose();
+            else fontsLoading?.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
             stats?.Dispose();
             (audio as IDisposable)?.Dispose();
         }

@@ -62,6 +62,22 @@ public sealed class QuestionBankTests : IDisposable
     }
 
     [Fact]
+    public void The_bold_face_draws_every_character_of_every_bank()
+    {
+        // Titles and options are drawn bold; the bold subset takes every character of the banks, explanations too.
+        // A character it lacks means rebuilding it with assets/tools/make_font.sh.
+        var random = new Random(11);
+        var problems = new List<string>();
+        foreach (var course in Content.Courses)
+        {
+            var questions = course.IsGenerated ? course.Questions.Concat(Content.Draw(course, 500, random)) : course.Questions;
+            var missing = text.MissingFromBold(string.Concat(questions.Select(q => q.Title + string.Concat(q.Options) + q.Explanation)));
+            if (missing.Length > 0) problems.Add($"course {course.Id} ({course.GradeName}{course.BookName}): \"{missing}\"");
+        }
+        Assert.True(problems.Count == 0, "the bold face lacks\n" + string.Join("\n", problems));
+    }
+
+    [Fact]
     public void In_no_written_bank_does_the_look_of_the_options_give_the_answer_away()
     {
         // Each guesser picks among ties at random, so it is run many times over the bank. A bank of thirty

@@ -18,12 +18,14 @@ internal sealed class QuestionText : IDisposable
 
     private readonly GameFonts fonts = new(Files);
     private readonly IFontSource[] faces;
+    private readonly IFontSource bold;
 
     public QuestionText()
     {
         var loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
         var files = Files;
         faces = new[] { files.Regular, files.Bold! }.Concat(files.Fallbacks ?? []).Select(f => loader.Load(File.ReadAllBytes(f))).ToArray();
+        bold = faces[1];
         Title = Box("component", "Question", "TitleText");
         Option = Box("component", "QuestionOption", "Text");
         Explanation = Box("mainui", "HintTextModal", "Hint", area: "HintArea");
@@ -56,6 +58,13 @@ internal sealed class QuestionText : IDisposable
     /// <summary>The characters of <paramref name="text"/> that no face of the game can draw.</summary>
     public string Missing(string text) =>
         new(text.EnumerateRunes().Where(r => r.Value >= 0x20 && !faces.Any(f => f.GetGlyphId(r.Value) != null)).SelectMany(r => r.ToString()).Distinct().ToArray());
+
+    /// <summary>
+    /// The characters of <paramref name="text"/> the bold face lacks: inside bold text they would be drawn
+    /// from a regular face and stand out thinner than their neighbours.
+    /// </summary>
+    public string MissingFromBold(string text) =>
+        new(text.EnumerateRunes().Where(r => r.Value >= 0x20 && bold.GetGlyphId(r.Value) == null).SelectMany(r => r.ToString()).Distinct().ToArray());
 
     public void Dispose() => fonts.Dispose();
 

@@ -1,14 +1,14 @@
 using FontStashSharp;
 using FontStashSharp.Interfaces;
-using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using Mengbao.Engine.Rendering;
 
 namespace Mengbao.Engine.MonoGame.Text;
 
 /// <summary>
 /// The game's faces loaded into FontStashSharp (1024 x 1024 glyph atlases, 4 MB each, a new one only when one is full; kerning off so drawn runs
-/// advance exactly as they were measured), with a metrics-only copy of each face for layout. A face
-/// without its own file (bold, for now) uses the regular one. Main thread only.
+/// advance exactly as they were measured); the same parsed faces give the layout its metrics. A face
+/// without its own file (bold, for now) uses the regular one. Made on any thread (it needs no device), then used
+/// from the main thread only.
 /// </summary>
 public sealed class GameFonts : IDisposable
 {
@@ -25,6 +25,7 @@ public sealed class GameFonts : IDisposable
     // kept, and a box shows that something is there rather than a gap that looks like a space.
     private const int MissingGlyph = 0x25A1;
 
+    private readonly LoadedFaces faces = new();
     private readonly FontSystem regular;
     private readonly FontSystem? bold;
     private readonly IFontSource[] regularSources;
@@ -34,18 +35,17 @@ public sealed class GameFonts : IDisposable
 
     public GameFonts(FontFiles files)
     {
-        var loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
         var (regularBytes, boldBytes, fallbacks) = files.Read();
-        regular = CreateSystem(regularBytes, fallbacks);
+        regular = CreateSystem(faces, regularBytes, fallbacks);
         regularHeightPerEm = boldHeightPerEm = FontTables.HeightPerEm(regularBytes);
-        regularSources = [loader.Load(regularBytes), .. fallbacks.Select(loader.Load)];
+        regularSources = [faces.Load(regularBytes), .. fallbacks.Select(faces.Load)];
         if (boldBytes != null)
         {
             // The bold face is a smaller subset: characters it lacks come from the regular face.
             byte[][] boldFallbacks = [regularBytes, .. fallbacks];
-            bold = CreateSystem(boldBytes, boldFallbacks);
+            bold = CreateSystem(faces, boldBytes, boldFallbacks);
             boldHeightPerEm = FontTables.HeightPerEm(boldBytes);
-            boldSources = [loader.Load(boldBytes), .. boldFallbacks.Select(loader.Load)];
+            boldSources = [faces.Load(boldBytes), .. boldFallbacks.Select(faces.Load)];
         }
         else
         {
@@ -79,14 +79,19 @@ public sealed class GameFonts : IDisposable
     {
         regular.Dispose();
         bold?.Dispose();
+        faces.Dispose();
     }
+
+    /// <summary>How many faces are parsed and held (each once, however many font systems use it).</summary>
+    internal int FaceCount => faces.Count;
 
     private FontSystem System(FontFace face) => face == FontFace.Bold && bold != null ? bold : regular;
 
-    private static FontSystem CreateSystem(byte[] main, byte[][] fallbacks)
+    private static FontSystem CreateSystem(LoadedFaces faces, byte[] main, byte[][] fallbacks)
     {
         var system = new FontSystem(new FontSystemSettings
         {
+            FontLoader = faces,
             TextureWidth = AtlasSize,
             TextureHeight = AtlasSize,
             PremultiplyAlpha = true,

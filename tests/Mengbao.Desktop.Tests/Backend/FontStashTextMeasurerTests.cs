@@ -44,6 +44,14 @@ public sealed class FontStashTextMeasurerTests : IDisposable
     }
 
     [Fact]
+    public void Each_face_is_held_once_though_both_font_systems_and_the_layout_use_the_regular_one()
+    {
+        // Regular, bold and the fallback: the bold system's fallbacks and the layout reuse the parsed faces.
+        Assert.Equal(3, fonts.FaceCount);
+        Assert.Equal(fonts.Measurer.GetAdvance('鹦', 30f, FontFace.Regular), fonts.Measurer.GetAdvance('鹦', 30f, FontFace.Bold), 0.5f);
+    }
+
+    [Fact]
     public void Huge_text_is_rasterised_no_larger_than_the_atlas_allows()
     {
         Assert.Equal(GameFonts.MaxPixelSize, fonts.PixelSizeFor(FontFace.Regular, 5000f));
