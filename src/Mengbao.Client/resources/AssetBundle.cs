@@ -26,6 +26,7 @@ public sealed class AssetBundle
     private readonly Dictionary<(string Name, Type Type), object?> decoded = [];
     private readonly List<Texture> madeTextures = [];
     private readonly Dictionary<string, Task<DecodedPicture?>> warm = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<AudioClip?>> warmSounds = new(StringComparer.Ordinal);
     private bool unloaded;
 
     private AssetBundle(BundleFile file, ITextureFactory? textures)
@@ -81,7 +82,7 @@ public sealed class AssetBundle
         unloaded = true;
         file.Dispose();
         decoded.Clear();
-        warm.Clear();
+        ForgetWarmAssets();
         if (unloadAllLoadedObjects)
         {
             foreach (var t in madeTextures) t.Dispose();
@@ -94,7 +95,8 @@ public sealed class AssetBundle
         var kind = asset.Kind;
         if (type == typeof(Sprite) && kind == BundleFormat.KindSprite) return MakeSprite(asset);
         if (type == typeof(IReadOnlyList<Sprite?>) && kind == BundleFormat.KindSpriteSheet) return MakeSheet(asset);
-        if (type == typeof(AudioClip) && kind == BundleFormat.KindAudio) return AudioClip.FromBytes(Read(asset), Name + "/" + asset.Name);
+        if (type == typeof(AudioClip) && kind == BundleFormat.KindAudio)
+            return (warmSounds.Remove(asset.Name, out var sound) ? sound.GetAwaiter().GetResult() : null) ?? AudioClip.FromBytes(Read(asset), Name + "/" + asset.Name);
         if (type == typeof(Template) && kind == BundleFormat.KindTemplate) return Template.Parse(Text(asset), Name + "/" + asset.Name);
         if (type == typeof(AssetBundleManifest) && kind == BundleFormat.KindManifest) return ReadManifest(asset);
         if (type == typeof(string) && kind is BundleFormat.KindData or BundleFormat.KindTemplate or BundleFormat.KindManifest) return Text(asset);
@@ -126,14 +128,23 @@ public sealed class AssetBundle
 
     internal bool IsTemplate(string assetName) => file.Find(assetName)?.Kind == BundleFormat.KindTemplate;
 
+    internal bool IsSound(string assetName) => file.Find(assetName)?.Kind == BundleFormat.KindAudio;
+
     /// <summary>
-    /// Notes a decoding of picture <paramref name="assetName"/> under way elsewhere (<see cref="PictureWarmUp"/>),
+    /// Notes a decoding of picture <paramref name="assetName"/> under way elsewhere (<see cref="AssetWarmUp"/>),
     /// taken by the first request for its texture. Only before the bundle is handed to the main loop.
     /// </summary>
     internal void Warm(string assetName, Task<DecodedPicture?> decoding) => warm[assetName] = decoding;
 
-    /// <summary>Drops the decoded pictures nobody asked for (the first screen is built).</summary>
-    public void ForgetWarmPictures() => warm.Clear();
+    /// <summary>The same for a sound, taken by the first request for its clip.</summary>
+    internal void Warm(string assetName, Task<AudioClip?> decoding) => warmSounds[assetName] = decoding;
+
+    /// <summary>Drops the pictures and sounds decoded ahead that nobody asked for (the first screen is built).</summary>
+    public void ForgetWarmAssets()
+    {
+        warm.Clear();
+        warmSounds.Clear();
+    }
 
     private Texture? MakeTexture(BundleAsset asset)
     {

@@ -109,15 +109,16 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
     public Task<bool> LoadEverything() => everything ??= LoadEverythingOnce();
 
     /// <summary>
-    /// Templates ("bundle/asset") the first screen after the load instantiates: their pictures are decoded on
-    /// worker threads as soon as the bundles are open (<see cref="PictureWarmUp"/>). Set before the load starts.
+    /// Templates and sounds ("bundle/asset") the first screen after the load uses: the templates' pictures and
+    /// the sounds are decoded on worker threads as soon as the bundles are open (<see cref="AssetWarmUp"/>).
+    /// Set before the load starts.
     /// </summary>
-    public IReadOnlyList<string> WarmTemplates { get; set; } = [];
+    public IReadOnlyList<string> WarmAssets { get; set; } = [];
 
     /// <summary>Drops the pictures decoded ahead that the first screen did not ask for.</summary>
-    public void ForgetWarmPictures()
+    public void ForgetWarmAssets()
     {
-        foreach (var record in assetBundleMap.Values) record.assetBundle?.ForgetWarmPictures();
+        foreach (var record in assetBundleMap.Values) record.assetBundle?.ForgetWarmAssets();
     }
 
     /// <summary>
@@ -162,8 +163,8 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
         {
             try
             {
-                var warmTemplates = WarmTemplates;
-                opened = await Task.Run(() => FetchAndOpenAll(fetches, textures, warmTemplates)).ConfigureAwait(false);
+                var warmAssets = WarmAssets;
+                opened = await Task.Run(() => FetchAndOpenAll(fetches, textures, warmAssets)).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
@@ -217,9 +218,9 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
     }
 
     // Off the main thread: reads the bundle files one after another and opens them, then starts decoding
-    // the first screen's pictures; no texture is made until an asset is asked for.
+    // the first screen's pictures and music; no texture is made until an asset is asked for.
     private async Task<(AssetBundle?, string)[]> FetchAndOpenAll(List<(string Name, string Uri)> fetches, ITextureFactory? textures,
-        IReadOnlyList<string> warmTemplates)
+        IReadOnlyList<string> warmAssets)
     {
         var opened = new (AssetBundle?, string)[fetches.Count];
         for (var i = 0; i < fetches.Count; i++)
@@ -228,12 +229,12 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
             var (file, error) = await BundleDownloader.OpenAsync(uri, MaxBundleBytes, abandon.Token).ConfigureAwait(false);
             opened[i] = file == null ? (null, error.Length == 0 ? "no bundle at " + uri : error) : (AssetBundle.FromFile(file, textures), "");
         }
-        if (textures != null && warmTemplates.Count > 0)
+        if (warmAssets.Count > 0)
         {
             var byName = new Dictionary<string, AssetBundle>(StringComparer.Ordinal);
             for (var i = 0; i < fetches.Count; i++)
                 if (opened[i].Item1 is { } bundle) byName[fetches[i].Name] = bundle;
-            PictureWarmUp.Start(byName, warmTemplates, textures);
+            AssetWarmUp.Start(byName, warmAssets, textures);
         }
         return opened;
     }

@@ -6,16 +6,19 @@ using Mengbao.Client.UI;
 namespace Mengbao.Client.Core.Scene;
 
 /// <summary>
-/// The templates the screen after the loading scene instantiates, as the loading state chooses it: the login
-/// view without a stored login, otherwise the pools and the main view (a parent's home land).
+/// What the screen after the loading scene uses, as the loading state chooses it: the login view without a
+/// stored login, otherwise the pools and the main view (a parent's home land); its templates and its music.
 /// </summary>
 public static class FirstScreen
 {
-    public static IReadOnlyList<string> Templates()
+    public static IReadOnlyList<string> Assets()
     {
         var session = LocalManager.Instance;
-        if (session == null || string.IsNullOrEmpty(session.AccessToken)) return [UIManager.ViewBundle + nameof(LoginViewUI)];
-        var view = session.Parent ? nameof(MainHomeLandViewUI) : nameof(MainViewUI);
-        return [.. DynamicResourceDefs.PoolResourceDict.Values, UIManager.ViewBundle + view];
+        var view = session == null || string.IsNullOrEmpty(session.AccessToken) ? nameof(LoginViewUI)
+            : session.Parent ? nameof(MainHomeLandViewUI) : nameof(MainViewUI);
+        List<string> keys = view == nameof(LoginViewUI) ? [] : [.. DynamicResourceDefs.PoolResourceDict.Values];
+        keys.Add(UIManager.ViewBundle + view);
+        if (DynamicResourceDefs.ViewSoundDict.TryGetValue(view, out var music)) keys.Add(music);
+        return keys;
     }
 }

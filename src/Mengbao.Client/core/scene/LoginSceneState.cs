@@ -11,7 +11,7 @@ public sealed class LoginSceneState() : ISceneState("LoginSceneState", "LoginSce
     {
         base.OnEnter();
         UIManager.Instance?.OpenUI<LoginViewUI>();
-        ResourceManager.Instance?.ForgetWarmPictures();
+        ResourceManager.Instance?.ForgetWarmAssets();
         EventManager.Instance.Register(EventDef.HttpLogin, OnLogin, "");
     }
 

@@ -20,7 +20,7 @@ public sealed class MainFrameSceneState() : ISceneState("MainFrameSceneState", "
         var views = UIManager.Instance;
         if (LocalManager.Instance is { Parent: true }) views?.OpenUI<MainHomeLandViewUI>();
         else views?.OpenUI<MainViewUI>();
-        ResourceManager.Instance?.ForgetWarmPictures();
+        ResourceManager.Instance?.ForgetWarmAssets();
     }
 
     public override void OnExit()

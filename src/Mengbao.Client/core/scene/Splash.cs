@@ -28,7 +28,7 @@ public class Splash : Component
     {
         if (ResourceManager.Instance is { } resources)
         {
-            resources.WarmTemplates = FirstScreen.Templates();
+            resources.WarmAssets = FirstScreen.Assets();
             _ = resources.LoadEverything();
         }
         var grow = Math.Clamp(GrowFraction, 0f, 1f) * Duration;

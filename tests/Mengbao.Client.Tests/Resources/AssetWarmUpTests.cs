@@ -10,7 +10,7 @@ using static Mengbao.Client.Tests.Resources.TestBundles;
 namespace Mengbao.Client.Tests.Resources;
 
 /// <summary>The first screen's pictures decoded on worker threads while the bundles load.</summary>
-public class PictureWarmUpTests
+public class AssetWarmUpTests
 {
     private static (BundleAsset, byte[]) TemplateOf(string name, string text) =>
         (new BundleAsset(name, BundleFormat.KindTemplate, name + ".json"), Encoding.UTF8.GetBytes(text));
@@ -31,7 +31,7 @@ public class PictureWarmUpTests
         using var bundles = Screen();
         var textures = new CountingTextures();
         var rig = new ResourceRig(textures: textures);
-        rig.Resources.WarmTemplates = ["prefab/pre_ui/mainui/MainViewUI"];
+        rig.Resources.WarmAssets = ["prefab/pre_ui/mainui/MainViewUI"];
         var main = Environment.CurrentManagedThreadId;
 
         Assert.Equal([true], rig.LoadEverything(bundles.Root).All);
@@ -55,12 +55,12 @@ public class PictureWarmUpTests
         using var bundles = Screen();
         var textures = new CountingTextures();
         var rig = new ResourceRig(textures: textures);
-        rig.Resources.WarmTemplates = ["prefab/pre_ui/mainui/MainViewUI"];
+        rig.Resources.WarmAssets = ["prefab/pre_ui/mainui/MainViewUI"];
         rig.LoadEverything(bundles.Root);
 
         Assert.Null(rig.Resources.LoadAsset<Sprite>("image/border/Bad"));
         Assert.Contains(log.Lines, l => l.Contains("LoadAsset image/border/Bad failed"));
-        rig.Resources.ForgetWarmPictures();
+        rig.Resources.ForgetWarmAssets();
         Assert.NotNull(rig.Resources.LoadAsset<Sprite>("image/border/Board"));
 
         Assert.Equal(["image/border/Bad", "image/border/Board"], textures.FromBytes);
@@ -68,10 +68,31 @@ public class PictureWarmUpTests
     }
 
     [Fact]
+    public void A_sound_among_the_keys_is_read_ahead_and_plays_as_one_read_on_request_and_a_broken_one_is_still_reported()
+    {
+        using var log = new LogCapture();
+        using var bundles = new TestBundles()
+            .Bundle("sound/bg", Sound("MainBgm", frames: 4410), (new BundleAsset("Bad", BundleFormat.KindAudio, "Bad.wav"), "RIFF...."u8.ToArray()))
+            .WriteManifest();
+        var warmed = new ResourceRig(textures: new CountingTextures());
+        warmed.Resources.WarmAssets = ["sound/bg/MainBgm", "sound/bg/Bad"];
+        warmed.LoadEverything(bundles.Root);
+        var cold = new ResourceRig(textures: new CountingTextures());
+        cold.LoadEverything(bundles.Root);
+
+        var clip = warmed.Resources.LoadAsset<Engine.Audio.AudioClip>("sound/bg/MainBgm")!;
+        var expected = cold.Resources.LoadAsset<Engine.Audio.AudioClip>("sound/bg/MainBgm")!;
+        Assert.Equal((expected.Name, expected.SampleRate, expected.Channels, expected.FrameCount), (clip.Name, clip.SampleRate, clip.Channels, clip.FrameCount));
+        Assert.Same(clip, warmed.Resources.LoadAsset<Engine.Audio.AudioClip>("sound/bg/MainBgm"));
+        Assert.Null(warmed.Resources.LoadAsset<Engine.Audio.AudioClip>("sound/bg/Bad"));
+        Assert.Contains(log.Lines, l => l.Contains("LoadAsset sound/bg/Bad failed"));
+    }
+
+    [Fact]
     public void Following_templates_stops_at_the_picture_bound_and_at_templates_already_seen()
     {
         // Two templates that name each other and many pictures.
-        var pictures = Enumerable.Range(0, PictureWarmUp.MaxPictures + 10).Select(i => Sprite("p" + i)).ToArray();
+        var pictures = Enumerable.Range(0, AssetWarmUp.MaxPictures + 10).Select(i => Sprite("p" + i)).ToArray();
         var names = string.Join(",", pictures.Select((_, i) => $"\"k{i}\": \"image/many/p{i}\""));
         using var bundles = new TestBundles()
             .Bundle("image/many", pictures)
@@ -83,9 +104,9 @@ public class PictureWarmUpTests
             ["prefab/t"] = AssetBundle.FromBytes(bundles.BytesOf("prefab/t"), new HeadlessTextureFactory()),
         };
 
-        var found = PictureWarmUp.Collect(opened, ["prefab/t/B"]);
+        var found = AssetWarmUp.Collect(opened, ["prefab/t/B"]);
 
-        Assert.Equal(PictureWarmUp.MaxPictures, found.Count);
+        Assert.Equal(AssetWarmUp.MaxPictures, found.Count);
         Assert.Equal("p0", found[0].Asset);
         Assert.Equal(found.Count, found.Select(f => f.Asset).Distinct().Count());
     }

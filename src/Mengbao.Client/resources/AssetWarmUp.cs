@@ -1,17 +1,18 @@
 using System.Text.RegularExpressions;
+using Mengbao.Engine.Audio;
 using Mengbao.Engine.Rendering;
 
 namespace Mengbao.Client.Resources;
 
 /// <summary>
-/// Decodes on worker threads the pictures that the first templates of a run will ask for, so that the frame
-/// that builds the first screen only uploads them. It runs in the bundle load, while the bundles are still
-/// private to it: their files are read here, once, before the main loop sees them, and the decoding goes on
-/// after they are handed over (<see cref="AssetBundle"/> waits for a picture still being decoded). A template's
-/// pictures are the strings of its text that name a picture of an opened bundle; the templates it names are
-/// followed in turn.
+/// Decodes on worker threads the pictures and music that the first screen of a run will ask for, so that the
+/// frame that builds it only uploads pictures and starts a clip whose decoder is already compiled. It runs in
+/// the bundle load, while the bundles are still private to it: their files are read here, once, before the
+/// main loop sees them, and the decoding goes on after they are handed over (<see cref="AssetBundle"/> waits
+/// for an asset still being decoded). The keys given are templates, whose pictures are the strings of their
+/// text that name a picture of an opened bundle (the templates they name are followed in turn), or sounds.
 /// </summary>
-internal static partial class PictureWarmUp
+internal static partial class AssetWarmUp
 {
     /// <summary>At most this many pictures are decoded ahead; the rest are decoded when asked for, as before.</summary>
     public const int MaxPictures = 256;
@@ -19,15 +20,21 @@ internal static partial class PictureWarmUp
     private const int Workers = 3;
 
     /// <summary>
-    /// Finds the pictures of <paramref name="templateKeys"/> ("bundle/asset") in <paramref name="bundles"/> and
-    /// starts decoding them. Call off the main loop, before the bundles are handed to it.
+    /// Finds the pictures of the templates and the sounds among <paramref name="keys"/> ("bundle/asset") in
+    /// <paramref name="bundles"/> and starts decoding them. Call off the main loop, before the bundles are handed to it.
     /// </summary>
-    public static void Start(IReadOnlyDictionary<string, AssetBundle> bundles, IEnumerable<string> templateKeys, ITextureFactory textures)
+    public static void Start(IReadOnlyDictionary<string, AssetBundle> bundles, IReadOnlyList<string> keys, ITextureFactory? textures)
+    {
+        StartSounds(bundles, keys);
+        if (textures != null) StartPictures(bundles, keys, textures);
+    }
+
+    private static void StartPictures(IReadOnlyDictionary<string, AssetBundle> bundles, IReadOnlyList<string> keys, ITextureFactory textures)
     {
         List<(AssetBundle Bundle, string Asset)> pictures;
         try
         {
-            pictures = Collect(bundles, templateKeys);
+            pictures = Collect(bundles, keys);
         }
         catch (Exception e) when (e is InvalidDataException or IOException)
         {
@@ -66,6 +73,42 @@ internal static partial class PictureWarmUp
                     next.Done.SetResult(Decode(textures, next.Bytes, next.Name));
                 }
             });
+        }
+    }
+
+    // Each sound is read here and decoded a little on a worker: that reads its length and compiles the decoder.
+    private static void StartSounds(IReadOnlyDictionary<string, AssetBundle> bundles, IReadOnlyList<string> keys)
+    {
+        foreach (var key in keys)
+        {
+            if (Find(bundles, key) is not var (bundle, asset) || !bundle.IsSound(asset)) continue;
+            byte[]? bytes;
+            try
+            {
+                bytes = bundle.LoadAsset<byte[]>(asset);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException)
+            {
+                continue;
+            }
+            if (bytes == null) continue;
+            var name = bundle.Name + "/" + asset;
+            bundle.Warm(asset, Task.Run(() => DecodeSound(bytes, name)));
+        }
+    }
+
+    private static AudioClip? DecodeSound(byte[] bytes, string name)
+    {
+        try
+        {
+            var clip = AudioClip.FromBytes(bytes, name);
+            using var decoder = clip.OpenDecoder();
+            decoder.Read(stackalloc short[1024]);
+            return clip;
+        }
+        catch (Exception)
+        {
+            return null;
         }
     }
 
