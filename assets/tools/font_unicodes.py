@@ -70,29 +70,25 @@ def load_json(path):
     return json.loads(re.sub(r",(\s*[}\]])", r"\1", "".join(kept)))
 
 
+def nodes(node):
+    """The node and every value (not key) below it in a parsed JSON document."""
+    yield node
+    children = node.values() if isinstance(node, dict) else node if isinstance(node, list) else ()
+    for child in children:
+        yield from nodes(child)
+
+
 def strings(node):
     """Every string value (not key) of a parsed JSON document."""
-    if isinstance(node, str):
-        yield node
-    elif isinstance(node, dict):
-        for value in node.values():
-            yield from strings(value)
-    elif isinstance(node, list):
-        for value in node:
-            yield from strings(value)
+    return (n for n in nodes(node) if isinstance(n, str))
 
 
 def bold_template_values(node):
     """The preset texts of a view template's text elements that use the bold face."""
-    if isinstance(node, dict):
-        text = node.get("Text")
+    for n in nodes(node):
+        text = n.get("Text") if isinstance(n, dict) else None
         if isinstance(text, dict) and text.get("Face") == "Bold" and isinstance(text.get("Value"), str):
             yield text["Value"]
-        for value in node.values():
-            yield from bold_template_values(value)
-    elif isinstance(node, list):
-        for value in node:
-            yield from bold_template_values(value)
 
 
 def files(pattern):

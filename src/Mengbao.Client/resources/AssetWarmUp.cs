@@ -44,16 +44,7 @@ internal static partial class AssetWarmUp
         var queue = new Queue<(byte[] Bytes, string Name, TaskCompletionSource<DecodedPicture?> Done)>();
         foreach (var (bundle, asset) in pictures)
         {
-            byte[]? bytes;
-            try
-            {
-                bytes = bundle.LoadAsset<byte[]>(asset);
-            }
-            catch (Exception e) when (e is InvalidDataException or IOException)
-            {
-                continue;
-            }
-            if (bytes == null) continue;
+            if (BytesOf(bundle, asset) is not { } bytes) continue;
             var done = new TaskCompletionSource<DecodedPicture?>(TaskCreationOptions.RunContinuationsAsynchronously);
             bundle.Warm(asset, done.Task);
             queue.Enqueue((bytes, bundle.Name + "/" + asset, done));
@@ -82,18 +73,22 @@ internal static partial class AssetWarmUp
         foreach (var key in keys)
         {
             if (Find(bundles, key) is not var (bundle, asset) || !bundle.IsSound(asset)) continue;
-            byte[]? bytes;
-            try
-            {
-                bytes = bundle.LoadAsset<byte[]>(asset);
-            }
-            catch (Exception e) when (e is InvalidDataException or IOException)
-            {
-                continue;
-            }
-            if (bytes == null) continue;
+            if (BytesOf(bundle, asset) is not { } bytes) continue;
             var name = bundle.Name + "/" + asset;
             bundle.Warm(asset, Task.Run(() => DecodeSound(bytes, name)));
+        }
+    }
+
+    // An asset whose bytes cannot be read is left to the main loop, which reports it when it is asked for.
+    private static byte[]? BytesOf(AssetBundle bundle, string asset)
+    {
+        try
+        {
+            return bundle.LoadAsset<byte[]>(asset);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            return null;
         }
     }
 
