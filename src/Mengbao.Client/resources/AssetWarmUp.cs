@@ -17,7 +17,6 @@ internal static partial class AssetWarmUp
     /// <summary>At most this many pictures are decoded ahead; the rest are decoded when asked for, as before.</summary>
     public const int MaxPictures = 256;
 
-    private const int Workers = 3;
 
     /// <summary>
     /// Finds the pictures of the templates and the sounds among <paramref name="keys"/> ("bundle/asset") in
@@ -41,30 +40,20 @@ internal static partial class AssetWarmUp
             // A broken template or bundle fails where the main loop asks for it, and is reported there.
             return;
         }
-        var queue = new Queue<(byte[] Bytes, string Name, TaskCompletionSource<DecodedPicture?> Done)>();
+        var pending = new List<(byte[] Bytes, string Name, TaskCompletionSource<DecodedPicture?> Done)>();
         foreach (var (bundle, asset) in pictures)
         {
             if (BytesOf(bundle, asset) is not { } bytes) continue;
             var done = new TaskCompletionSource<DecodedPicture?>(TaskCreationOptions.RunContinuationsAsynchronously);
             bundle.Warm(asset, done.Task);
-            queue.Enqueue((bytes, bundle.Name + "/" + asset, done));
+            pending.Add((bytes, bundle.Name + "/" + asset, done));
         }
-        // In the order the templates name them, which is about the order the first screen is built in.
-        for (var i = 0; i < Workers; i++)
+        // One worker, in the order the templates name them (about the order the screen is built in): the
+        // decoder's native buffers then come from one thread's heap rather than one heap per worker.
+        _ = Task.Run(() =>
         {
-            _ = Task.Run(() =>
-            {
-                while (true)
-                {
-                    (byte[] Bytes, string Name, TaskCompletionSource<DecodedPicture?> Done) next;
-                    lock (queue)
-                    {
-                        if (!queue.TryDequeue(out next)) return;
-                    }
-                    next.Done.SetResult(Decode(textures, next.Bytes, next.Name));
-                }
-            });
-        }
+            foreach (var (bytes, name, done) in pending) done.SetResult(Decode(textures, bytes, name));
+        });
     }
 
     // Each sound is read here and decoded a little on a worker: that reads its length and compiles the decoder.
