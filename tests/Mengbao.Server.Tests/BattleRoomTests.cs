@@ -158,10 +158,6 @@ public sealed class BattleRoomTests : IAsyncLifetime
         Assert.Equal((1, 1), (week.allCount, week.winCount));
         Assert.Equal((1L, 1L), (HistoryRows(a.userId, b.userId, won: false), HistoryRows(b.userId, a.userId, won: true)));
         Assert.Equal(0, Local.Store.Inventory.Props(a.userId)[BattleProps.HalfTime]);
-
-        // The winner's new star is pushed to their lobby.
-        var rank = (await bHall.ReceiveKind(HallProto.ProtoEnum.NotifyUserRank)).NotifyUserRank;
-        Assert.Equal((1, 1, 1, 0), (rank.Rank, rank.RankCount, rank.OldRank, rank.OldRankCount));
     }
 
     [Fact]

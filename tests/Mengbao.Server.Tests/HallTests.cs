@@ -105,9 +105,10 @@ public sealed class HallTests : IAsyncLifetime
             var message = await hall.ReceiveKind(ProtoEnum.NotifyMessage);
             Assert.Contains("二年级", message.NotifyMessage.Message);
 
-            server.Server.Store.Battles.Record(login.userId, null, "battle", won: true);
+            // Level 1 has three stars: the first two wins are stars only, the third a level up, the one push.
+            for (var win = 0; win < 3; win++) server.Server.Store.Battles.Record(login.userId, null, "battle", won: true);
             var rank = (await hall.ReceiveKind(ProtoEnum.NotifyUserRank)).NotifyUserRank;
-            Assert.Equal((1, 1, 1, 0), (rank.Rank, rank.RankCount, rank.OldRank, rank.OldRankCount));
+            Assert.Equal((2, 0, 1, 2), (rank.Rank, rank.RankCount, rank.OldRank, rank.OldRankCount));
         }
     }
 

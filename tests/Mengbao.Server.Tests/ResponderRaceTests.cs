@@ -86,11 +86,9 @@ public sealed class ResponderRaceTests : IAsyncLifetime
         }
         Assert.Equal(3, asked);
 
-        // The win is kept like a battle's: the star reaches the lobby, the profile counts it, the message box tells of it.
-        var rank = (await hall.ReceiveKind(ProtoEnum.NotifyUserRank)).NotifyUserRank;
-        Assert.Equal((1, 1, 1, 0), (rank.Rank, rank.RankCount, rank.OldRank, rank.OldRankCount));
+        // The win is kept like a battle's: the profile counts it and its star, the message box tells of it.
         var info = (await server.Ok<GetPlayerInfoResponse>(ApiType.GetPlayerInfo, null, login.token)).data!;
-        Assert.Equal((1, 1), (info.allCount, info.winCount));
+        Assert.Equal((1, 1, 1, 1), (info.allCount, info.winCount, info.rank, info.rankCount));
         var messages = (await server.Ok<MessageBoxResponse>(ApiType.MessageBox, new { unread = false, index = 0 }, login.token)).data!.messages;
         Assert.Equal(string.Format(server.Server.Content.Texts.RaceWonMessage, bot.Nickname), messages[0].message);
 

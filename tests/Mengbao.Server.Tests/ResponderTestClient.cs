@@ -1,27 +1,10 @@
-using System.Net.Sockets;
-using Mengbao.Server.Hall;
 using ResponderProto;
 
 namespace Mengbao.Server.Tests;
 
-/// <summary>A raw responder connection that speaks the frame directly.</summary>
-internal sealed class ResponderTestClient : IDisposable
+/// <summary>A raw responder connection.</summary>
+internal sealed class ResponderTestClient : FrameTestClient<ResponderTestClient, ReqMessage, ResMessage>
 {
-    private readonly TcpClient client = new();
-
-    private ResponderTestClient() { }
-
-    public NetworkStream Stream => client.GetStream();
-
-    public static async Task<ResponderTestClient> ConnectAsync(int port)
-    {
-        var responder = new ResponderTestClient();
-        await responder.client.ConnectAsync(System.Net.IPAddress.Loopback, port);
-        return responder;
-    }
-
-    public Task Send(ReqMessage message) => Stream.WriteAsync(FrameCodec.Encode(message)).AsTask();
-
     public Task Send(ProtoEnum kind) => Send(kind switch
     {
         ProtoEnum.ReqReplayPre => new ReqMessage { Proto = (int)kind, ReqReplayPre = new ReqReplayPre() },
@@ -35,14 +18,6 @@ internal sealed class ResponderTestClient : IDisposable
 
     public Task SendAnswer(int questionId, int option) =>
         Send(new ReqMessage { Proto = (int)ProtoEnum.ReqAnswer, ReqAnswer = new ReqAnswer { Answer = new Answer { QuestionId = questionId, answer = option } } });
-
-    public async Task<ResMessage> Receive(double seconds = 5)
-    {
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
-        var body = await FrameCodec.ReadAsync(Stream, timeout.Token);
-        Assert.NotNull(body);
-        return FrameCodec.Decode<ResMessage>(body);
-    }
 
     /// <summary>Skips other messages until one of <paramref name="kind"/> arrives.</summary>
     public async Task<ResMessage> ReceiveKind(ProtoEnum kind, double seconds = 15)
@@ -65,27 +40,4 @@ internal sealed class ResponderTestClient : IDisposable
         Assert.True(message.Proto == (int)ProtoEnum.ResError && message.ResError.Code == code, $"expected error {code}, got {(ProtoEnum)message.Proto} {message.ResError?.Code} {message.ResError?.Message}");
         return message.ResError!;
     }
-
-    public async Task<bool> ClosedByServer(double seconds = 5)
-    {
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
-        var buffer = new byte[256];
-        try
-        {
-            while (await Stream.ReadAsync(buffer, timeout.Token) != 0)
-            {
-            }
-            return true;
-        }
-        catch (IOException)
-        {
-            return true;
-        }
-        catch (OperationCanceledException)
-        {
-            return false;
-        }
-    }
-
-    public void Dispose() => client.Dispose();
 }

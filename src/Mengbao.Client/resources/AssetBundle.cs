@@ -28,6 +28,7 @@ public sealed class AssetBundle
     private readonly ITextureFactory? textures;
     private readonly Dictionary<(string Name, Type Type), object?> decoded = [];
     private readonly List<Texture> madeTextures = [];
+    private readonly Dictionary<string, Task<DecodedPicture?>> warm = new(StringComparer.Ordinal);
     private bool unloaded;
 
     private AssetBundle(BundleFile file, ITextureFactory? textures)
@@ -83,6 +84,7 @@ public sealed class AssetBundle
         unloaded = true;
         file.Dispose();
         decoded.Clear();
+        warm.Clear();
         if (unloadAllLoadedObjects)
         {
             foreach (var t in madeTextures) t.Dispose();
@@ -133,10 +135,27 @@ public sealed class AssetBundle
         return sheet;
     }
 
+    /// <summary>True for a sprite or sprite sheet asset.</summary>
+    internal bool IsPicture(string assetName) => file.Find(assetName)?.Kind is BundleFormat.KindSprite or BundleFormat.KindSpriteSheet;
+
+    internal bool IsTemplate(string assetName) => file.Find(assetName)?.Kind == BundleFormat.KindTemplate;
+
+    /// <summary>
+    /// Notes a decoding of picture <paramref name="assetName"/> under way elsewhere (<see cref="PictureWarmUp"/>),
+    /// taken by the first request for its texture. Only before the bundle is handed to the main loop.
+    /// </summary>
+    internal void Warm(string assetName, Task<DecodedPicture?> decoding) => warm[assetName] = decoding;
+
+    /// <summary>Drops the decoded pictures nobody asked for (the first screen is built).</summary>
+    public void ForgetWarmPictures() => warm.Clear();
+
     private Texture? MakeTexture(BundleAsset asset)
     {
         if (textures == null) return null;
-        var texture = textures.Create(Read(asset), Name + "/" + asset.Name);
+        // A picture decoded ahead becomes only an upload; one that failed there is decoded here, to report it.
+        var texture = warm.Remove(asset.Name, out var decoding) && decoding.GetAwaiter().GetResult() is { } picture
+            ? textures.Create(picture)
+            : textures.Create(Read(asset), Name + "/" + asset.Name);
         madeTextures.Add(texture);
         return texture;
     }

@@ -109,6 +109,18 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
     public Task<bool> LoadEverything() => everything ??= LoadEverythingOnce();
 
     /// <summary>
+    /// Templates ("bundle/asset") the first screen after the load instantiates: their pictures are decoded on
+    /// worker threads as soon as the bundles are open (<see cref="PictureWarmUp"/>). Set before the load starts.
+    /// </summary>
+    public IReadOnlyList<string> WarmTemplates { get; set; } = [];
+
+    /// <summary>Drops the pictures decoded ahead that the first screen did not ask for.</summary>
+    public void ForgetWarmPictures()
+    {
+        foreach (var record in assetBundleMap.Values) record.assetBundle?.ForgetWarmPictures();
+    }
+
+    /// <summary>
     /// Loads every bundle of the manifest and reports once whether all of them loaded. The files are read
     /// and opened off the main thread in one go, in manifest order, and the routine resumes on the main loop once, entering
     /// them in manifest order with each bundle's dependencies before it. Bundles that were loaded before
@@ -150,7 +162,8 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
         {
             try
             {
-                opened = await Task.Run(() => FetchAndOpenAll(fetches, textures)).ConfigureAwait(false);
+                var warmTemplates = WarmTemplates;
+                opened = await Task.Run(() => FetchAndOpenAll(fetches, textures, warmTemplates)).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
@@ -203,9 +216,10 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
         return all;
     }
 
-    // Off the main thread: reads the bundle files one after another and opens them; no texture is made
-    // until an asset is asked for.
-    private async Task<(AssetBundle?, string)[]> FetchAndOpenAll(List<(string Name, string Uri)> fetches, ITextureFactory? textures)
+    // Off the main thread: reads the bundle files one after another and opens them, then starts decoding
+    // the first screen's pictures; no texture is made until an asset is asked for.
+    private async Task<(AssetBundle?, string)[]> FetchAndOpenAll(List<(string Name, string Uri)> fetches, ITextureFactory? textures,
+        IReadOnlyList<string> warmTemplates)
     {
         var opened = new (AssetBundle?, string)[fetches.Count];
         for (var i = 0; i < fetches.Count; i++)
@@ -213,6 +227,13 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
             var uri = fetches[i].Uri;
             var (file, error) = await BundleDownloader.OpenAsync(uri, MaxBundleBytes, abandon.Token).ConfigureAwait(false);
             opened[i] = file == null ? (null, error.Length == 0 ? "no bundle at " + uri : error) : (AssetBundle.FromFile(file, textures), "");
+        }
+        if (textures != null && warmTemplates.Count > 0)
+        {
+            var byName = new Dictionary<string, AssetBundle>(StringComparer.Ordinal);
+            for (var i = 0; i < fetches.Count; i++)
+                if (opened[i].Item1 is { } bundle) byName[fetches[i].Name] = bundle;
+            PictureWarmUp.Start(byName, warmTemplates, textures);
         }
         return opened;
     }

@@ -278,7 +278,11 @@ public sealed class HallServer : IAsyncDisposable
 
     private void OnMessageAdded(int userId, string text) => Push(userId, HallMessages.Message(text));
 
-    private void OnRankChanged(RankChange change) => Push(change.UserId, HallMessages.UserRank(change));
+    // The lobby greets the push with "恭喜升级" (a level up), so a star within the level is not pushed.
+    private void OnRankChanged(RankChange change)
+    {
+        if (change.LeveledUp) Push(change.UserId, HallMessages.UserRank(change));
+    }
 
     private void Push(int userId, ResMessage message)
     {

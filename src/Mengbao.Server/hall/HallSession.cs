@@ -11,12 +11,10 @@ namespace Mengbao.Server.Hall;
 /// </summary>
 public sealed class HallSession : IDisposable
 {
-    private static readonly TimeSpan WriteTimeout = TimeSpan.FromSeconds(5);
-
     private readonly TcpClient client;
     private readonly NetworkStream stream;
-    private readonly SemaphoreSlim writeGate = new(1, 1);
     private readonly CancellationTokenSource closing = new();
+    private readonly FrameWriter writer;
     private readonly TimeProvider clock;
     private int closed;
     private int disposed;
@@ -27,6 +25,7 @@ public sealed class HallSession : IDisposable
         this.clock = clock;
         client.NoDelay = true;
         stream = client.GetStream();
+        writer = new FrameWriter(stream, closing.Token);
     }
 
     /// <summary>The joined player, or null before a successful join.</summary>
@@ -45,23 +44,7 @@ public sealed class HallSession : IDisposable
     public async Task Send(ResMessage message)
     {
         message.ServerTime = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        var frame = FrameCodec.Encode(message);
-        try
-        {
-            // A peer that stops reading must not hold up the players whose pushes go to it.
-            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(closing.Token);
-            timeout.CancelAfter(WriteTimeout);
-            await writeGate.WaitAsync(timeout.Token);
-            try
-            {
-                await stream.WriteAsync(frame, timeout.Token);
-            }
-            finally
-            {
-                writeGate.Release();
-            }
-        }
-        catch (Exception failure) when (failure is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+        if (!await writer.Write(message))
         {
             Close();
         }
@@ -85,7 +68,10 @@ public sealed class HallSession : IDisposable
         }
     }
 
-    /// <summary>Called once by the connection's own task when it ends.</summary>
+    /// <summary>
+    /// Called once by the connection's own task when it ends, after it left the hall. Pushes found it
+    /// before it left may still call <see cref="Send"/> and <see cref="Close"/>; both then do nothing.
+    /// </summary>
     public void Dispose()
     {
         if (Interlocked.Exchange(ref disposed, 1) != 0)

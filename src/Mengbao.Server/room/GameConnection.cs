@@ -9,12 +9,10 @@ namespace Mengbao.Server.Room;
 /// </summary>
 public abstract class GameConnection<TResponse> : IDisposable
 {
-    private static readonly TimeSpan WriteTimeout = TimeSpan.FromSeconds(5);
-
     private readonly TcpClient client;
     private readonly NetworkStream stream;
-    private readonly SemaphoreSlim writeGate = new(1, 1);
     private readonly CancellationTokenSource closing = new();
+    private readonly FrameWriter writer;
     private readonly TimeProvider clock;
     private long lastHeardTicks;
     private long gamelessSinceTicks;
@@ -25,6 +23,7 @@ public abstract class GameConnection<TResponse> : IDisposable
         this.clock = clock;
         client.NoDelay = true;
         stream = client.GetStream();
+        writer = new FrameWriter(stream, closing.Token);
         var now = clock.GetUtcNow().UtcTicks;
         lastHeardTicks = now;
         gamelessSinceTicks = now;
@@ -59,23 +58,7 @@ public abstract class GameConnection<TResponse> : IDisposable
     public async Task Send(TResponse message)
     {
         Stamp(message, clock.GetUtcNow().ToUnixTimeMilliseconds());
-        var frame = Hall.FrameCodec.Encode(message);
-        try
-        {
-            // A peer that stops reading must not hold up its game for long.
-            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(closing.Token);
-            timeout.CancelAfter(WriteTimeout);
-            await writeGate.WaitAsync(timeout.Token);
-            try
-            {
-                await stream.WriteAsync(frame, timeout.Token);
-            }
-            finally
-            {
-                writeGate.Release();
-            }
-        }
-        catch (Exception failure) when (failure is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+        if (!await writer.Write(message))
         {
             Close();
         }
@@ -97,11 +80,11 @@ public abstract class GameConnection<TResponse> : IDisposable
     /// <summary>Writes the server's time, in Unix milliseconds, into a reply before it is sent.</summary>
     protected abstract void Stamp(TResponse message, long serverTime);
 
+    /// <summary>Called once by the connection's own task when it ends; a later <see cref="Send"/> or <see cref="Close"/> does nothing.</summary>
     public void Dispose()
     {
         Close();
         closing.Dispose();
-        writeGate.Dispose();
         client.Dispose();
     }
 }

@@ -4,4 +4,7 @@ namespace Mengbao.Server.Store;
 public sealed record RankChange(int UserId, int OldRank, int OldRankCount, int Rank, int RankCount)
 {
     public bool Changed => OldRank != Rank || OldRankCount != RankCount;
+
+    /// <summary>True when the player reached a higher level (not only a star within their level).</summary>
+    public bool LeveledUp => Rank > OldRank;
 }

@@ -146,6 +146,8 @@ public sealed class VoiceServiceTests : IAsyncLifetime
             await Task.Delay(60);
         }
 
+        // The sweep runs on a real 20 ms timer; a loaded machine may run it late, so wait for it (bounded).
+        for (var waited = 0; service.MembersOf("7").Count > 1 && waited < 2000; waited += 20) await Task.Delay(20);
         Assert.Equal(["10025"], service.MembersOf("7"));
         Heard(VoiceRooms.EndpointNoAudio, "10026", await a.NextEndpoints());
         // The dropped member's frames are no longer relayed.

@@ -1,3 +1,4 @@
+using Mengbao.Client.Resources;
 using Mengbao.Client.Session;
 using Mengbao.Client.UI;
 
@@ -10,6 +11,7 @@ public sealed class LoginSceneState() : ISceneState("LoginSceneState", "LoginSce
     {
         base.OnEnter();
         UIManager.Instance?.OpenUI<LoginViewUI>();
+        ResourceManager.Instance?.ForgetWarmPictures();
         EventManager.Instance.Register(EventDef.HttpLogin, OnLogin, "");
     }
 

@@ -1,4 +1,5 @@
 using Mengbao.Client.Lobby;
+using Mengbao.Client.Resources;
 using Mengbao.Client.Resources.Pools;
 using Mengbao.Client.Session;
 using Mengbao.Client.UI;
@@ -19,6 +20,7 @@ public sealed class MainFrameSceneState() : ISceneState("MainFrameSceneState", "
         var views = UIManager.Instance;
         if (LocalManager.Instance is { Parent: true }) views?.OpenUI<MainHomeLandViewUI>();
         else views?.OpenUI<MainViewUI>();
+        ResourceManager.Instance?.ForgetWarmPictures();
     }
 
     public override void OnExit()

@@ -26,7 +26,11 @@ public class Splash : Component
 
     protected override void Start()
     {
-        _ = ResourceManager.Instance?.LoadEverything();
+        if (ResourceManager.Instance is { } resources)
+        {
+            resources.WarmTemplates = FirstScreen.Templates();
+            _ = resources.LoadEverything();
+        }
         var grow = Math.Clamp(GrowFraction, 0f, 1f) * Duration;
         if (Logo != null && grow > 0f)
         {
