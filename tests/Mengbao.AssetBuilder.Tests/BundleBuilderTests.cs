@@ -99,20 +99,23 @@ public class BundleBuilderTests
     }
 
     [Fact]
-    public void NineSliceSidecarIsCarriedIntoTheIndex()
+    public void NineSliceSidecarIsCarriedIntoTheIndexAndAUniformMiddleIsCollapsed()
     {
         using var tree = new SourceTree();
-        tree.Write("image/border/bg-blue.svg", SourceTree.Square);
+        tree.Write("image/border/bg-blue.svg", SourceTree.Framed);
         tree.Write("image/border/bg-blue.slice.json", """{"left":6,"bottom":5,"right":7,"top":4}""");
-        tree.Write("image/border/bg-red-thin.svg", SourceTree.Square);
+        tree.Write("image/border/bg-red-thin.svg", SourceTree.Framed);
 
         Assert.True(tree.Build().Succeeded);
 
         using var bundle = BundleFile.Open(tree.BundlePath("image/border"));
         var sliced = bundle.Find("bg-blue")!;
         Assert.Equal(new NineSlice(6, 5, 7, 4), sliced.Slice);
-        Assert.Equal((40, 30), (sliced.Width, sliced.Height));
-        Assert.Null(bundle.Find("bg-red-thin")!.Slice);
+        Assert.Equal((15, 11, (int?)40, (int?)30), (sliced.Width, sliced.Height, sliced.NaturalWidth, sliced.NaturalHeight));
+        using (var stored = SkiaSharp.SKBitmap.Decode(bundle.ReadBytes("bg-blue")))
+            Assert.Equal((15, 11), (stored.Width, stored.Height));
+        var plain = bundle.Find("bg-red-thin")!;
+        Assert.Equal((40, 30, (int?)null, (NineSlice?)null), (plain.Width, plain.Height, plain.NaturalWidth, plain.Slice));
         Assert.Equal(["image/border/bg-blue.slice.json", "image/border/bg-blue.svg", "image/border/bg-red-thin.svg"], bundle.Index.Sources);
     }
 

@@ -84,6 +84,53 @@ public class RealAssetsTests(RealAssetsFixture assets) : IClassFixture<RealAsset
         }
     }
 
+    [Fact]
+    public void Pictures_with_a_collapsed_middle_are_drawn_sliced_wherever_a_template_shows_them()
+    {
+        var collapsed = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var bundle in AssetCatalog.Default.Bundles.Where(b => b.StartsWith("image/", StringComparison.Ordinal)))
+        {
+            using var file = assets.Open(bundle);
+            collapsed.UnionWith(file.Assets.Where(a => a.NaturalWidth is not null).Select(a => bundle + "/" + a.Name));
+        }
+        Assert.Contains("image/border/bg-white-question", collapsed);
+
+        var uses = 0;
+        foreach (var path in Directory.EnumerateFiles(Path.Combine(Repository.Bundles, "prefab"), "*.json", SearchOption.AllDirectories))
+        {
+            using var template = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path), TemplateReferences.TemplateJson);
+            foreach (var (owner, field, value, key) in Strings(template.RootElement, null))
+            {
+                if (!collapsed.Contains(key)) continue;
+                uses++;
+                var type = value.TryGetProperty("Type", out var t) ? t.GetString() : null;
+                Assert.True((owner, field, type) == ("Image", "Sprite", "Sliced"), $"{Path.GetFileName(path)}: {key} is the {field} of {owner} drawn {type ?? "Simple"}");
+            }
+        }
+        Assert.True(uses > 50, $"only {uses} uses found");
+    }
+
+    // Every string field of every object: the name the object has in its parent, the field, the object and the text.
+    private static IEnumerable<(string? Owner, string Field, System.Text.Json.JsonElement Object, string Text)> Strings(System.Text.Json.JsonElement element, string? name)
+    {
+        if (element.ValueKind == System.Text.Json.JsonValueKind.Array)
+        {
+            foreach (var item in element.EnumerateArray())
+                foreach (var found in Strings(item, name))
+                    yield return found;
+        }
+        if (element.ValueKind != System.Text.Json.JsonValueKind.Object)
+            yield break;
+        foreach (var property in element.EnumerateObject())
+        {
+            if (property.Value.ValueKind == System.Text.Json.JsonValueKind.String)
+                yield return (name, property.Name, element, property.Value.GetString()!);
+            else
+                foreach (var found in Strings(property.Value, property.Name))
+                    yield return found;
+        }
+    }
+
     private static int Inked(SKBitmap bitmap, SKRectI area)
     {
         var count = 0;

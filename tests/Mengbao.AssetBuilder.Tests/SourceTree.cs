@@ -20,6 +20,9 @@ internal sealed class SourceTree : IDisposable
 
     public const string Square = """<svg xmlns="http://www.w3.org/2000/svg" width="40" height="30"><rect width="40" height="30" rx="6" fill="#3a8"/></svg>""";
 
+    /// <summary>A square-cornered panel with a 2-pixel frame: the same all along between its corners.</summary>
+    public const string Framed = """<svg xmlns="http://www.w3.org/2000/svg" width="40" height="30"><rect x="1" y="1" width="38" height="28" fill="#fff" stroke="#2379C4" stroke-width="2"/></svg>""";
+
     public const string Chime = """{ "tempo": 120, "instruments": { "a": { "wave": "bell" } }, "tracks": [ { "instrument": "a", "notes": "C5:0.5 G5:1" } ] }""";
 
     public string Write(string relativePath, string text)

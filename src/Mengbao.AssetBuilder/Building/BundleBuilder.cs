@@ -13,7 +13,7 @@ namespace Mengbao.AssetBuilder.Building;
 internal sealed class BundleBuilder(AssetCatalog catalog, IReadOnlyList<IAssetConverter> converters)
 {
     public BundleBuilder(AssetCatalog catalog)
-        : this(catalog, [new SvgConverter(), new PngConverter(), new TextImageConverter(), new DigitSheetConverter(), new SynthConverter(), new CopyConverter()])
+        : this(catalog, [new SvgConverter(collapseSlices: true), new PngConverter(), new TextImageConverter(), new DigitSheetConverter(), new SynthConverter(), new CopyConverter()])
     {
     }
 

@@ -5,7 +5,8 @@ namespace Mengbao.AssetBuilder.Building;
 /// <summary>
 /// Renders the pictures packaged as plain files beside the scenes (assets/packaged/&lt;name&gt;.svg) to
 /// &lt;out&gt;/Packaged/&lt;name&gt;.png, with the same SVG converter as the bundles, and copies each
-/// &lt;name&gt;.slice.json sidecar beside its picture. A picture is skipped while its PNG is newer than
+/// &lt;name&gt;.slice.json sidecar beside its picture. Their middles are never collapsed: the loader of a
+/// packaged picture takes its size from the PNG itself. A picture is skipped while its PNG is newer than
 /// its SVG and sidecar; outputs whose source is gone are removed.
 /// </summary>
 internal static class PackagedBuilder

@@ -10,7 +10,9 @@ namespace Mengbao.AssetBuilder.Converters;
 /// drawn with our own font, so the result does not depend on the machine's fonts; scripts in SVG
 /// are never run.
 /// </summary>
-internal sealed class SvgConverter : IAssetConverter
+/// <param name="collapseSlices">Cut a nine-slice picture's uniform middle down (<see cref="SliceCollapse"/>),
+/// the index keeping its drawn size for layout.</param>
+internal sealed class SvgConverter(bool collapseSlices = false) : IAssetConverter
 {
     public bool Accepts(SourceFile source) => source.Suffix == ".svg";
 
@@ -37,8 +39,12 @@ internal sealed class SvgConverter : IAssetConverter
             canvas.Translate(-bounds.Left, -bounds.Top);
             canvas.DrawPicture(picture);
         }
-        var png = Png.Encode(bitmap);
         var slice = SliceReader.Read(source.SlicePath, width, height);
-        return [new BuiltAsset(new BundleAsset(source.Asset, BundleFormat.KindSprite, source.Asset + ".png", width, height, slice), png)];
+        using var collapsed = collapseSlices && slice is not null ? SliceCollapse.Apply(bitmap, slice) : null;
+        var asset = collapsed is null
+            ? new BundleAsset(source.Asset, BundleFormat.KindSprite, source.Asset + ".png", width, height, slice)
+            : new BundleAsset(source.Asset, BundleFormat.KindSprite, source.Asset + ".png", collapsed.Width, collapsed.Height, slice,
+                NaturalWidth: width, NaturalHeight: height);
+        return [new BuiltAsset(asset, Png.Encode(collapsed ?? bitmap))];
     }
 }

@@ -25,7 +25,7 @@ internal static class ContactSheet
                     continue;
                 using var file = BundleFile.Open(path);
                 foreach (var asset in file.Assets.Where(a => a.Kind is BundleFormat.KindSprite or BundleFormat.KindSpriteSheet))
-                    pictures.Add((bundle + "/" + asset.Name, Png.Decode(file.ReadBytes(asset.Name)!, asset.Name)));
+                    pictures.Add((bundle + "/" + asset.Name, AtNaturalSize(asset, Png.Decode(file.ReadBytes(asset.Name)!, asset.Name))));
             }
             var rows = Math.Max(1, (pictures.Count + Columns - 1) / Columns);
             using var sheet = new SKBitmap(Columns * CellWidth, rows * CellHeight);
@@ -66,6 +66,27 @@ internal static class ContactSheet
             foreach (var (_, bitmap) in pictures)
                 bitmap.Dispose();
         }
+    }
+
+    // A picture stored with its middle collapsed is shown stretched back to the size it is laid out at.
+    private static SKBitmap AtNaturalSize(BundleAsset asset, SKBitmap stored)
+    {
+        if (asset is not { NaturalWidth: int width, NaturalHeight: int height, Slice: { } s })
+            return stored;
+        var full = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(full))
+        using (var image = SKImage.FromBitmap(stored))
+        {
+            canvas.Clear(SKColors.Transparent);
+            float[] sx = [0, s.Left, stored.Width - s.Right, stored.Width], dx = [0, s.Left, width - s.Right, width];
+            float[] sy = [0, s.Top, stored.Height - s.Bottom, stored.Height], dy = [0, s.Top, height - s.Bottom, height];
+            for (var row = 0; row < 3; row++)
+                for (var col = 0; col < 3; col++)
+                    canvas.DrawImage(image, new SKRect(sx[col], sy[row], sx[col + 1], sy[row + 1]), new SKRect(dx[col], dy[row], dx[col + 1], dy[row + 1]),
+                        new SKSamplingOptions(SKFilterMode.Linear), null);
+        }
+        stored.Dispose();
+        return full;
     }
 
     // The bundle path is long and the same for a run of cells: keep its last folder only.

@@ -21,6 +21,9 @@ namespace Mengbao.Client.Resources;
 /// </remarks>
 public sealed class AssetBundle
 {
+    /// <summary>Largest natural width or height taken from an index; the builder makes no picture over 4096 pixels a side.</summary>
+    private const int MaxNaturalSide = 4096;
+
     private readonly BundleFile file;
     private readonly ITextureFactory? textures;
     private readonly Dictionary<(string Name, Type Type), object?> decoded = [];
@@ -109,8 +112,19 @@ public sealed class AssetBundle
         if (texture == null) return null;
         var s = asset.Slice;
         var border = s == null ? Vector4.Zero : new Vector4(s.Left, s.Bottom, s.Right, s.Top);
-        return new Sprite(texture, border: border, name: asset.Name, pixelsPerUnit: s == null ? asset.PixelsPerUnit ?? 1f : 1f);
+        return new Sprite(texture, border: border, name: asset.Name, pixelsPerUnit: s == null ? asset.PixelsPerUnit ?? 1f : 1f,
+            naturalPixels: s == null ? null : NaturalPixels(asset, texture));
     }
+
+    /// <summary>
+    /// The laid-out size of a nine-slice picture stored with its middle collapsed, or null to use the texture's
+    /// size: an index that names none, or one no collapse could have made (smaller than the texture, or huge).
+    /// </summary>
+    private static Vector2? NaturalPixels(BundleAsset asset, Texture texture) =>
+        asset is { NaturalWidth: int w, NaturalHeight: int h }
+            && w >= texture.Width && h >= texture.Height && w <= MaxNaturalSide && h <= MaxNaturalSide
+            ? new Vector2(w, h)
+            : null;
 
     private IReadOnlyList<Sprite?>? MakeSheet(BundleAsset asset)
     {

@@ -248,6 +248,31 @@ public class ResourceManagerTests
         rm.UnloadAsset("never/loaded", true, true);
     }
 
+    [Theory]
+    // a picture stored with its middle collapsed lays out at the size the index records
+    [InlineData(600, 200, 600f, 200f)]
+    // an older index records none; a natural size smaller than the texture or beyond any picture is a lie
+    [InlineData(null, null, 70f, 78f)]
+    [InlineData(60, 200, 70f, 78f)]
+    [InlineData(600, 100000, 70f, 78f)]
+    public void A_sliced_sprite_lays_out_at_its_natural_size_and_slices_its_texture_in_texture_pixels(int? naturalWidth, int? naturalHeight, float width, float height)
+    {
+        var slice = new NineSlice(34, 42, 34, 34);
+        var asset = new BundleAsset("bg-white-question", BundleFormat.KindSprite, "q.png", 70, 78, slice, NaturalWidth: naturalWidth, NaturalHeight: naturalHeight);
+        using var bundles = new TestBundles().Bundle("image/border", (asset, TestBundles.Png(70, 78)));
+        var bundle = AssetBundle.FromBytes(bundles.BytesOf("image/border"), new Engine.Hosting.HeadlessTextureFactory());
+
+        var sprite = bundle.LoadAsset<Sprite>("bg-white-question")!;
+
+        Assert.Equal(new System.Numerics.Vector2(width, height), sprite.NaturalSize);
+        Assert.Equal(new Engine.Mathematics.Rect(0, 0, 70, 78), sprite.Source);
+        Assert.Equal(new System.Numerics.Vector4(34, 42, 34, 34), sprite.Border);
+        var image = new Engine.Runtime.GameObject("Panel").AddComponent<Engine.UI.Image>();
+        image.Sprite = sprite;
+        image.SetNativeSize();
+        Assert.Equal(new System.Numerics.Vector2(width, height), image.RectTransform.Size);
+    }
+
     [Fact]
     public void A_sprite_kept_after_an_unload_without_all_objects_stays_usable()
     {

@@ -44,6 +44,34 @@ public sealed class BundleFormatTests : IDisposable
     }
 
     [Fact]
+    public void A_collapsed_sprite_keeps_its_natural_size_through_the_index_and_an_older_index_reads_without_it()
+    {
+        var path = Path.Combine(dir, "image", "border");
+        var slice = new NineSlice(34, 42, 34, 34);
+        BundleWriter.Write(path, "image/border",
+        [
+            (new BundleAsset("bg-white-question", BundleFormat.KindSprite, "bg-white-question.png", 70, 78, slice, NaturalWidth: 600, NaturalHeight: 200), [1]),
+            (new BundleAsset("dot", BundleFormat.KindSprite, "dot.png", 8, 8), [2]),
+        ], []);
+        using var written = BundleFile.Open(path);
+        Assert.Equal(new BundleAsset("bg-white-question", BundleFormat.KindSprite, "bg-white-question.png", 70, 78, slice, NaturalWidth: 600, NaturalHeight: 200),
+            written.Find("bg-white-question"));
+        // Pictures that were not collapsed write no natural size at all.
+        using (var zip = ZipFile.OpenRead(path))
+        using (var index = new StreamReader(zip.GetEntry(BundleFormat.IndexEntryName)!.Open()))
+        {
+            var json = index.ReadToEnd();
+            Assert.Equal(1, json.Split("naturalWidth").Length - 1);
+            Assert.Contains("\"naturalHeight\": 200", json);
+        }
+
+        const string older = """{"version":1,"bundle":"image/border","assets":[{"name":"Board","kind":"sprite","entry":"Board.png","width":640,"height":420,"slice":{"left":48,"bottom":56,"right":48,"top":48}}],"sources":[]}""";
+        using var old = BundleFile.FromBytes(Zip((BundleFormat.IndexEntryName, older), ("Board.png", "x")));
+        var board = old.Find("Board")!;
+        Assert.Equal((640, 420, (int?)null, (int?)null), (board.Width, board.Height, board.NaturalWidth, board.NaturalHeight));
+    }
+
+    [Fact]
     public void WritingIsDeterministic()
     {
         var a = Path.Combine(dir, "a");
