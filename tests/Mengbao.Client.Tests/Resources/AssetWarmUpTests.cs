@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text;
 using Mengbao.Client.Resources;
 using Mengbao.Client.Tests.Core;
@@ -29,7 +28,7 @@ public class AssetWarmUpTests
     public void The_pictures_a_first_template_names_are_decoded_off_the_main_loop_and_only_uploaded_there()
     {
         using var bundles = Screen();
-        var textures = new CountingTextures();
+        var textures = new RecordingTextures();
         var rig = new ResourceRig(textures: textures);
         rig.Resources.WarmAssets = ["prefab/pre_ui/mainui/MainViewUI"];
         var main = Environment.CurrentManagedThreadId;
@@ -41,7 +40,7 @@ public class AssetWarmUpTests
 
         Assert.Equal(["image/border/Board", "image/deco/Bg", "image/border/dot"], textures.FromDecoded);
         Assert.Empty(textures.FromBytes);
-        Assert.DoesNotContain(main, textures.DecodeThreads);
+        Assert.DoesNotContain(main, textures.Decoded);
         Assert.Equal(new System.Numerics.Vector4(1, 2, 3, 4), board.Border);
         // A picture no template names is decoded when it is asked for, as before.
         Assert.NotNull(rig.Resources.LoadAsset<Sprite>("image/border/unused"));
@@ -53,7 +52,7 @@ public class AssetWarmUpTests
     {
         using var log = new LogCapture();
         using var bundles = Screen();
-        var textures = new CountingTextures();
+        var textures = new RecordingTextures();
         var rig = new ResourceRig(textures: textures);
         rig.Resources.WarmAssets = ["prefab/pre_ui/mainui/MainViewUI"];
         rig.LoadEverything(bundles.Root);
@@ -74,10 +73,10 @@ public class AssetWarmUpTests
         using var bundles = new TestBundles()
             .Bundle("sound/bg", Sound("MainBgm", frames: 4410), (new BundleAsset("Bad", BundleFormat.KindAudio, "Bad.wav"), "RIFF...."u8.ToArray()))
             .WriteManifest();
-        var warmed = new ResourceRig(textures: new CountingTextures());
+        var warmed = new ResourceRig(textures: new RecordingTextures());
         warmed.Resources.WarmAssets = ["sound/bg/MainBgm", "sound/bg/Bad"];
         warmed.LoadEverything(bundles.Root);
-        var cold = new ResourceRig(textures: new CountingTextures());
+        var cold = new ResourceRig(textures: new RecordingTextures());
         cold.LoadEverything(bundles.Root);
 
         var clip = warmed.Resources.LoadAsset<Engine.Audio.AudioClip>("sound/bg/MainBgm")!;
@@ -109,35 +108,5 @@ public class AssetWarmUpTests
         Assert.Equal(AssetWarmUp.MaxPictures, found.Count);
         Assert.Equal("p0", found[0].Asset);
         Assert.Equal(found.Count, found.Select(f => f.Asset).Distinct().Count());
-    }
-
-    /// <summary>Headless textures, noting which were made from pictures decoded ahead and which from bytes.</summary>
-    private sealed class CountingTextures : ITextureFactory
-    {
-        private readonly HeadlessTextureFactory inner = new();
-
-        public ConcurrentBag<int> DecodeThreads { get; } = [];
-
-        public List<string> FromDecoded { get; } = [];
-
-        public List<string> FromBytes { get; } = [];
-
-        public Texture Create(ReadOnlySpan<byte> encoded, string name)
-        {
-            FromBytes.Add(name);
-            return inner.Create(encoded, name);
-        }
-
-        public DecodedPicture Decode(ReadOnlySpan<byte> encoded, string name)
-        {
-            DecodeThreads.Add(Environment.CurrentManagedThreadId);
-            return inner.Decode(encoded, name);
-        }
-
-        public Texture Create(DecodedPicture picture)
-        {
-            FromDecoded.Add(picture.Name);
-            return inner.Create(picture);
-        }
     }
 }

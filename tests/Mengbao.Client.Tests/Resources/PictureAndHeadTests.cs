@@ -91,7 +91,7 @@ public class PictureAndHeadTests
         using var log = new LogCapture();
         using var folder = new TestBundles().Listed(name, file);
         using var server = new FolderHttpServer(folder.Folder);
-        var textures = new RecordingTextures();
+        var textures = new RecordingTextures(refuseBytes: true);
         var rig = new ResourceRig(textures: textures);
         var mainThread = Environment.CurrentManagedThreadId;
         Sprite? shown = null;
@@ -118,30 +118,6 @@ public class PictureAndHeadTests
             Assert.Equal(mainThread, Assert.Single(textures.Created));
             // Scripts wait for idle before a screenshot: a picture still decoding counts as in flight.
             Assert.True(inFlightWhenShown > 0, "the picture was no longer counted while it was decoded");
-        }
-    }
-
-    /// <summary>Headless textures, with the threads that decoded pictures and made textures of them.</summary>
-    private sealed class RecordingTextures : ITextureFactory
-    {
-        private readonly HeadlessTextureFactory inner = new();
-
-        public System.Collections.Concurrent.ConcurrentQueue<int> Decoded { get; } = new();
-
-        public List<int> Created { get; } = [];
-
-        public Texture Create(ReadOnlySpan<byte> encoded, string name) => throw new InvalidOperationException("decoded on the calling thread");
-
-        public DecodedPicture Decode(ReadOnlySpan<byte> encoded, string name)
-        {
-            Decoded.Enqueue(Environment.CurrentManagedThreadId);
-            return inner.Decode(encoded, name);
-        }
-
-        public Texture Create(DecodedPicture picture)
-        {
-            Created.Add(Environment.CurrentManagedThreadId);
-            return inner.Create(picture);
         }
     }
 
