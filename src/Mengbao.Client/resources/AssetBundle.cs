@@ -28,7 +28,7 @@ public sealed class AssetBundle
     private readonly ITextureFactory? textures;
     private readonly Dictionary<(string Name, Type Type), object?> decoded = [];
     private readonly List<Texture> madeTextures = [];
-    private readonly Dictionary<string, Task<DecodedPicture?>> warm = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<DecodedPicture?>> warmPictures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task<AudioClip?>> warmSounds = new(StringComparer.Ordinal);
     private bool unloaded;
 
@@ -148,7 +148,7 @@ public sealed class AssetBundle
     /// Notes a decoding of picture <paramref name="assetName"/> under way elsewhere (<see cref="AssetWarmUp"/>),
     /// taken by the first request for its texture. Only before the bundle is handed to the main loop.
     /// </summary>
-    internal void Warm(string assetName, Task<DecodedPicture?> decoding) => warm[assetName] = decoding;
+    internal void Warm(string assetName, Task<DecodedPicture?> decoding) => warmPictures[assetName] = decoding;
 
     /// <summary>The same for a sound, taken by the first request for its clip.</summary>
     internal void Warm(string assetName, Task<AudioClip?> decoding) => warmSounds[assetName] = decoding;
@@ -156,7 +156,7 @@ public sealed class AssetBundle
     /// <summary>Drops the pictures and sounds decoded ahead that nobody asked for (the first screen is built).</summary>
     public void ForgetWarmAssets()
     {
-        warm.Clear();
+        warmPictures.Clear();
         warmSounds.Clear();
     }
 
@@ -164,7 +164,7 @@ public sealed class AssetBundle
     {
         if (textures == null) return null;
         // A picture decoded ahead becomes only an upload; one that failed there is decoded here, to report it.
-        var texture = warm.Remove(asset.Name, out var decoding) && decoding.GetAwaiter().GetResult() is { } picture
+        var texture = warmPictures.Remove(asset.Name, out var decoding) && decoding.GetAwaiter().GetResult() is { } picture
             ? textures.Create(picture)
             : textures.Create(Read(asset), Name + "/" + asset.Name);
         madeTextures.Add(texture);

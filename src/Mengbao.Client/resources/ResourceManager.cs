@@ -115,7 +115,7 @@ public class ResourceManager : SceneSingleton<ResourceManager>, IAssetResolver
     /// </summary>
     public IReadOnlyList<string> WarmAssets { get; set; } = [];
 
-    /// <summary>Drops the pictures decoded ahead that the first screen did not ask for.</summary>
+    /// <summary>Drops the pictures and sounds decoded ahead that the first screen did not ask for.</summary>
     public void ForgetWarmAssets()
     {
         foreach (var record in assetBundleMap.Values) record.assetBundle?.ForgetWarmAssets();

@@ -37,8 +37,7 @@ public sealed class BattleRecordStore(Database database, TimeProvider clock, Con
     /// Stores a finished head-to-head battle for every player in one transaction: a history row,
     /// the stars of a win, the battle counts and the coins earned; then each player's message.
     /// </summary>
-    public IReadOnlyList<RankChange> RecordBattle(IReadOnlyList<(int UserId, int OpponentId, bool Won, int Coins)> sides) =>
-        RecordMatch(BattleKind, sides.Select(s => new MatchSide(s.UserId, s.OpponentId, s.Won ? MatchResult.Won : MatchResult.Lost, s.Coins)).ToList());
+    public IReadOnlyList<RankChange> RecordBattle(IReadOnlyList<MatchSide> sides) => RecordMatch(BattleKind, sides);
 
     /// <summary>
     /// Stores a finished responder race for every child of both sides in one transaction, as a battle
