@@ -102,7 +102,7 @@ public sealed class LocalServer : IAsyncDisposable
         var random = new ServerRandom(seed);
         var testAuthorizations = options.TestMode || System.Net.IPAddress.IsLoopback(options.ListenAddress);
         var services = new ApiServices(store, Content, presence, urls, random, Path.Combine(dataDirectory, "avatars"), new ParentalGate(options.ParentalGate, options.Clock), options.Clock, testAuthorizations);
-        api = ApiServer.Create(new System.Net.IPEndPoint(options.ListenAddress, options.HttpPort), routes, services, new PictureMaker(), options.BundleDirectory, options.ConsoleLog);
+        api = ApiServer.Create(new System.Net.IPEndPoint(options.ListenAddress, options.HttpPort), routes, services, new PictureMaker(), options.BundleDirectory, logs);
         await api.StartAsync(cancellation);
         urls.Base = BaseAddress;
         var roomIdle = options.RoomIdleTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(20) : TimeSpan.FromSeconds(60));
