@@ -46,19 +46,19 @@ internal sealed partial class RequestRouter(IReadOnlyDictionary<string, ApiType>
     /// <summary>What answers a GET of <paramref name="path"/>, or null when nothing is there.</summary>
     private Func<HttpContext, Task>? Reader(string path)
     {
-        if (Equals(path, ServerUrls.SharePicture))
+        if (Same(path, ServerUrls.SharePicture))
         {
             return context => Send(context, pictures.SharePicture, Png);
         }
-        if (Equals(path, ServerUrls.DownloadPage))
+        if (Same(path, ServerUrls.DownloadPage))
         {
             return context => Send(context, Page("萌宝乐园", WebPages.Download), Html);
         }
-        if (Equals(path, ServerUrls.SharePage))
+        if (Same(path, ServerUrls.SharePage))
         {
             return context => Send(context, Page("一起来萌宝乐园", WebPages.Share), Html);
         }
-        if (Equals(path, ServerUrls.IntroPage))
+        if (Same(path, ServerUrls.IntroPage))
         {
             return context => Send(context, Page("萌宝乐园", WebPages.Intro), Html);
         }
@@ -84,7 +84,7 @@ internal sealed partial class RequestRouter(IReadOnlyDictionary<string, ApiType>
         return null;
     }
 
-    private static bool Equals(string path, string route) => string.Equals(path, route, StringComparison.OrdinalIgnoreCase);
+    private static bool Same(string path, string route) => string.Equals(path, route, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>What follows <paramref name="prefix"/> in <paramref name="path"/>: one non-empty segment or more.</summary>
     private static string? Tail(string path, string prefix) =>
