@@ -8,6 +8,7 @@ using Mengbao.Server.Room;
 using Mengbao.Server.Store;
 using Mengbao.Server.Voice;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Mengbao.Server;
 
@@ -82,14 +83,7 @@ public sealed class LocalServer : IAsyncDisposable
     public async Task StartAsync(CancellationToken cancellation = default)
     {
         var routes = HttpRouteTable.Load(options.HttpConfigFile);
-        logs = LoggerFactory.Create(builder =>
-        {
-            builder.SetMinimumLevel(LogLevel.Warning);
-            if (options.ConsoleLog)
-            {
-                builder.AddSimpleConsole();
-            }
-        });
+        logs = options.ConsoleLog ? ConsoleLogs() : NullLoggerFactory.Instance;
         store = new ServerStore(dataDirectory, Content, options.Clock, new StartingGifts());
         BotRoster.Ensure(store.Accounts, Content);
         var urls = new ServerUrls();
@@ -131,6 +125,11 @@ public sealed class LocalServer : IAsyncDisposable
         voice = new VoiceService(options.VoicePort ?? (options.TestMode ? 0 : LocalServerOptions.DefaultVoicePort), options.VoiceAppId, VoiceMasterSecret.ToArray(), options.Clock, options.VoiceTimings ?? VoiceTimings.Default, logs.CreateLogger<VoiceService>());
         voice.Start();
     }
+
+    // Apart, so that a server without a console (the desktop program's) never loads the logging stack.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static ILoggerFactory ConsoleLogs() =>
+        LoggerFactory.Create(builder => builder.SetMinimumLevel(LogLevel.Warning).AddSimpleConsole());
 
     public async Task StopAsync()
     {
