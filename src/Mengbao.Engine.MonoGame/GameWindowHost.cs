@@ -91,6 +91,8 @@ public sealed class GameWindowHost : Game
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
+            // Everything is drawn in order with blending; a depth buffer would cost a window-sized surface.
+            PreferredDepthStencilFormat = DepthFormat.None,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;

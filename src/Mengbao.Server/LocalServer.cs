@@ -8,6 +8,7 @@ using Mengbao.Server.Room;
 using Mengbao.Server.Store;
 using Mengbao.Server.Voice;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Mengbao.Server;
 
@@ -82,14 +83,7 @@ public sealed class LocalServer : IAsyncDisposable
     public async Task StartAsync(CancellationToken cancellation = default)
     {
         var routes = HttpRouteTable.Load(options.HttpConfigFile);
-        logs = LoggerFactory.Create(builder =>
-        {
-            builder.SetMinimumLevel(LogLevel.Warning);
-            if (options.ConsoleLog)
-            {
-                builder.AddSimpleConsole();
-            }
-        });
+        logs = options.ConsoleLog ? ConsoleLogs() : NullLoggerFactory.Instance;
         store = new ServerStore(dataDirectory, Content, options.Clock, new StartingGifts());
         BotRoster.Ensure(store.Accounts, Content);
         var urls = new ServerUrls();
@@ -102,7 +96,7 @@ public sealed class LocalServer : IAsyncDisposable
         var random = new ServerRandom(seed);
         var testAuthorizations = options.TestMode || System.Net.IPAddress.IsLoopback(options.ListenAddress);
         var services = new ApiServices(store, Content, presence, urls, random, Path.Combine(dataDirectory, "avatars"), new ParentalGate(options.ParentalGate, options.Clock), options.Clock, testAuthorizations);
-        api = ApiServer.Create(new System.Net.IPEndPoint(options.ListenAddress, options.HttpPort), routes, services, new PictureMaker(), options.BundleDirectory, options.ConsoleLog);
+        api = ApiServer.Create(new System.Net.IPEndPoint(options.ListenAddress, options.HttpPort), routes, services, new PictureMaker(), options.BundleDirectory, logs);
         await api.StartAsync(cancellation);
         urls.Base = BaseAddress;
         var roomIdle = options.RoomIdleTimeout ?? (options.TestMode ? TimeSpan.FromSeconds(20) : TimeSpan.FromSeconds(60));
@@ -131,6 +125,11 @@ public sealed class LocalServer : IAsyncDisposable
         voice = new VoiceService(options.VoicePort ?? (options.TestMode ? 0 : LocalServerOptions.DefaultVoicePort), options.VoiceAppId, VoiceMasterSecret.ToArray(), options.Clock, options.VoiceTimings ?? VoiceTimings.Default, logs.CreateLogger<VoiceService>());
         voice.Start();
     }
+
+    // Apart, so that a server without a console (the desktop program's) never loads the logging stack.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static ILoggerFactory ConsoleLogs() =>
+        LoggerFactory.Create(builder => builder.SetMinimumLevel(LogLevel.Warning).AddSimpleConsole());
 
     public async Task StopAsync()
     {

@@ -1,104 +1,70 @@
 using System.Net;
-using System.Text.RegularExpressions;
+using Mengbao.Protocol.Http;
 using Mengbao.Server.Images;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.FileProviders;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 
 namespace Mengbao.Server.Http;
 
 /// <summary>
-/// The HTTP side of the server on Kestrel, on loopback unless told otherwise: every operation of the route table
-/// (POST), head images and pictures, the small web pages and, when a folder is given, the asset
-/// bundles as static files under /bundles.
+/// The HTTP side of the server, on loopback unless told otherwise: every operation of the route table
+/// (POST), head images and pictures, the small web pages and, when a folder is given, the asset bundles as
+/// static files under /bundles. Kestrel runs on its own, without the web host: the host's configuration,
+/// dependency injection and routing would cost the desktop program, which embeds this server, about fifty
+/// more assemblies and their start-up for a fixed table of paths <see cref="RequestRouter"/> matches itself.
 /// </summary>
-public sealed partial class ApiServer : IAsyncDisposable
+public sealed class ApiServer : IAsyncDisposable
 {
     // Bodies up to this size are read to their end and answered "too big" past ApiDispatcher.MaxBodyBytes,
     // what lies past that limit being dropped as it arrives (so memory stays at the limit); only a larger
     // one is cut off by Kestrel, which a sender that writes its whole body first sees as a broken pipe.
     private const long HardBodyLimit = 1024L * 1024 * 1024;
 
-    private readonly WebApplication app;
+    private readonly KestrelServer server;
+    private readonly RequestRouter router;
 
-    private ApiServer(WebApplication app) => this.app = app;
+    private ApiServer(KestrelServer server, RequestRouter router)
+    {
+        this.server = server;
+        this.router = router;
+    }
 
     /// <summary>The bound port (the real one when 0 was asked for); known after start.</summary>
     public int Port { get; private set; }
 
-    public static ApiServer Create(IPEndPoint endpoint, HttpRouteTable routes, ApiServices services, PictureMaker pictures, string? bundleDirectory, bool consoleLog)
+    public static ApiServer Create(IPEndPoint endpoint, HttpRouteTable routes, ApiServices services, PictureMaker pictures, string? bundleDirectory, ILoggerFactory logs)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        builder.Logging.ClearProviders();
-        if (consoleLog)
-        {
-            builder.Logging.AddSimpleConsole();
-        }
-        builder.Logging.SetMinimumLevel(LogLevel.Warning);
-        builder.WebHost.ConfigureKestrel(kestrel =>
-        {
-            kestrel.Listen(endpoint);
-            kestrel.Limits.MaxRequestBodySize = HardBodyLimit;
-            kestrel.AddServerHeader = false;
-        });
-        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, EmbeddedHostLifetime>();
-        var app = builder.Build();
+        var options = new KestrelServerOptions { AddServerHeader = false };
+        options.Limits.MaxRequestBodySize = HardBodyLimit;
+        options.Listen(endpoint);
+        var transport = new SocketTransportFactory(Options.Create(new SocketTransportOptions()), logs);
+        var server = new KestrelServer(Options.Create(options), transport, logs);
         var table = ApiTable.Build(services);
-        var dispatcher = new ApiDispatcher(table, services, app.Logger);
-        foreach (var (type, _) in routes.Paths)
+        var operations = new Dictionary<string, ApiType>(StringComparer.OrdinalIgnoreCase);
+        foreach (var type in routes.Paths.Keys.Where(table.Handlers.ContainsKey))
         {
-            if (table.Handlers.ContainsKey(type))
-            {
-                app.MapPost(routes.RouteOf(type), context => dispatcher.Handle(context, type));
-            }
+            operations[routes.RouteOf(type)] = type;
         }
-        MapMedia(app, services, pictures);
-        if (bundleDirectory is not null && Directory.Exists(bundleDirectory))
-        {
-            app.UseStaticFiles(new StaticFileOptions
-            {
-                FileProvider = new PhysicalFileProvider(Path.GetFullPath(bundleDirectory)),
-                RequestPath = ServerUrls.BundlePath,
-                ServeUnknownFileTypes = true,
-                DefaultContentType = "application/octet-stream",
-            });
-        }
-        return new ApiServer(app);
+        var dispatcher = new ApiDispatcher(table, services, logs.CreateLogger<ApiServer>());
+        var bundles = bundleDirectory is not null && Directory.Exists(bundleDirectory) ? new BundleFiles(bundleDirectory) : null;
+        return new ApiServer(server, new RequestRouter(operations, dispatcher, services, pictures, bundles));
     }
 
     public async Task StartAsync(CancellationToken cancellation)
     {
-        await app.StartAsync(cancellation);
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        await server.StartAsync(router, cancellation);
+        var address = server.Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Port = new Uri(address).Port;
     }
 
-    public Task StopAsync(CancellationToken cancellation) => app.StopAsync(cancellation);
+    public Task StopAsync(CancellationToken cancellation) => server.StopAsync(cancellation);
 
-    public ValueTask DisposeAsync() => app.DisposeAsync();
-
-    [GeneratedRegex("^[0-9]{1,10}-[0-9a-f]{12}\\.(png|jpg)$")]
-    private static partial Regex AvatarFileName();
-
-    private static void MapMedia(WebApplication app, ApiServices services, PictureMaker pictures)
+    public ValueTask DisposeAsync()
     {
-        app.MapGet(ServerUrls.AvatarPath + "{file}", (string file) =>
-        {
-            var path = Path.Combine(services.AvatarDirectory, file);
-            return AvatarFileName().IsMatch(file) && File.Exists(path)
-                ? Results.File(path, file.EndsWith(".png", StringComparison.Ordinal) ? "image/png" : "image/jpeg")
-                : Results.NotFound();
-        });
-        app.MapGet(ServerUrls.HeadPath + "{style:int}.png", (int style) =>
-            pictures.Head(style) is { } png ? Results.Bytes(png, "image/png") : Results.NotFound());
-        app.MapGet(ServerUrls.SharePicture, () => Results.Bytes(pictures.SharePicture, "image/png"));
-        app.MapGet(ServerUrls.DownloadPage, () => Results.Content(WebPages.Page("萌宝乐园", WebPages.Download), "text/html; charset=utf-8"));
-        app.MapGet(ServerUrls.SharePage, () => Results.Content(WebPages.Page("一起来萌宝乐园", WebPages.Share), "text/html; charset=utf-8"));
-        app.MapGet(ServerUrls.IntroPage, () => Results.Content(WebPages.Page("萌宝乐园", WebPages.Intro), "text/html; charset=utf-8"));
+        server.Dispose();
+        return ValueTask.CompletedTask;
     }
 }
