@@ -1,5 +1,4 @@
 using Mengbao.Client.Core;
-using Mengbao.Client.Http;
 using Mengbao.Client.Lobby;
 using Mengbao.Client.Session;
 using Mengbao.Client.Tests.Core;
@@ -195,12 +194,11 @@ public sealed class MainViewTests : IDisposable
                 data = new PlayerInfoData { userNumber = "n7", nickname = "小明", grade = 1, avatar = api.BaseUrl + head },
             }), null);
             rig.Ui.Host.Step();
-            Assert.True(rig.StepUntil(() => HttpHelper.DownloadsInFlight == 0));
-
+            // Two downloads would leave the card and the session with pictures of their own.
+            Assert.True(rig.StepUntil(() => !rig.Session.IsSpriteDownloading && rig.Session.PlayerSprite?.Name.EndsWith(head, StringComparison.Ordinal) == true
+                && icon.Sprite == rig.Session.PlayerSprite));
             Assert.Equal(asked, api.Requests.Count);
             Assert.EndsWith(head, api.Requests.Last().Path);
-            Assert.EndsWith(head, rig.Session.PlayerSprite?.Name);
-            Assert.Same(rig.Session.PlayerSprite, icon.Sprite);
         }
     }
 }
