@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using Mengbao.Client.Core;
+using Mengbao.Engine.Hosting;
 using Mengbao.Engine.Rendering;
 
 namespace Mengbao.Client.Http;
@@ -24,6 +26,9 @@ public static class HttpHelper
 
     private static int downloadsInFlight;
 
+    // One set of downloaded pictures per host: a sprite is made by its host's textures.
+    private static readonly ConditionalWeakTable<EngineHost, WebPictures> Pictures = new();
+
     /// <summary>Pictures asked for with <see cref="GetSprite"/> that are not shown (or refused) yet: downloading or decoding.</summary>
     public static int DownloadsInFlight => Volatile.Read(ref downloadsInFlight);
 
@@ -32,15 +37,19 @@ public static class HttpHelper
     /// Start it on the main loop: the picture is decoded on a pool thread, and the method resumes on the main
     /// loop (through the engine's synchronization context) to make the texture and call back. A failed
     /// download, a body that is not a picture, or one larger than <see cref="MaxPictureSide"/> pixels a side
-    /// (read from its header before decoding) is logged and never calls back.
+    /// (read from its header before decoding) is logged and never calls back. A picture of the same address
+    /// still in use, or downloading, is shared instead of fetched again, unless <paramref name="reload"/>.
     /// </summary>
-    public static async Task GetSprite(string url, Action<Sprite> setSprite)
+    public static async Task GetSprite(string url, Action<Sprite> setSprite, bool reload = false)
     {
         // Counted until the picture is shown, so a script that waits for idle sees the decoded picture.
         Interlocked.Increment(ref downloadsInFlight);
         try
         {
-            await ShowPicture(url, setSprite);
+            var sprite = SceneSingletons.Host is { } host
+                ? await Pictures.GetValue(host, _ => new WebPictures()).Get(url, reload, Download)
+                : await Download(url);
+            if (sprite != null) setSprite(sprite);
         }
         finally
         {
@@ -48,7 +57,7 @@ public static class HttpHelper
         }
     }
 
-    private static async Task ShowPicture(string url, Action<Sprite> setSprite)
+    private static async Task<Sprite?> Download(string url)
     {
         byte[]? bytes;
         try
@@ -58,31 +67,31 @@ public static class HttpHelper
         catch (Exception e) when (HttpTransport.IsTransportFailure(e) || e is UriFormatException or InvalidOperationException)
         {
             Log.Warning("{0} GetSprite {1} failed: {2}", LogHead, url, e.Message);
-            return;
+            return null;
         }
 
         if (bytes == null)
         {
             Log.Warning("{0} GetSprite {1}: picture larger than {2} bytes", LogHead, url, MaxImageBytes);
-            return;
+            return null;
         }
 
         if (SceneSingletons.Host?.Textures is not { } textures)
         {
             Log.Warning("{0} GetSprite {1}: no texture loader", LogHead, url);
-            return;
+            return null;
         }
 
         // Judged by its header before a byte is decoded: the caller keeps the picture it shows.
         if (!PictureHeader.TryReadSize(bytes, out var width, out var height))
         {
             Log.Warning("{0} GetSprite {1}: not a PNG or JPEG picture", LogHead, url);
-            return;
+            return null;
         }
         if (width > MaxPictureSide || height > MaxPictureSide)
         {
             Log.Warning("{0} GetSprite {1}: {2}x{3} pixels is larger than {4}x{4}; not shown", LogHead, url, width, height, MaxPictureSide);
-            return;
+            return null;
         }
 
         DecodedPicture picture;
@@ -94,9 +103,9 @@ public static class HttpHelper
         catch (InvalidDataException e)
         {
             Log.Warning("{0} GetSprite {1}: {2}", LogHead, url, e.Message);
-            return;
+            return null;
         }
 
-        setSprite(new Sprite(textures.Create(picture)));
+        return new Sprite(textures.Create(picture));
     }
 }

@@ -24,6 +24,9 @@ public class LocalManager : SceneSingleton<LocalManager>
     private TokenFile? tokenFile;
     private bool spriteDownloading;
 
+    // The address PlayerSprite was downloaded from: a new head has a new address.
+    private string? playerSpriteUrl;
+
     /// <summary>When false, joining a server starts no heartbeat. A setting of the placed object.</summary>
     public bool EnablePing { get; set; } = true;
 
@@ -65,7 +68,7 @@ public class LocalManager : SceneSingleton<LocalManager>
     /// <summary>Busy with an invitation, a team or a battle: incoming invitations are refused while true.</summary>
     public bool IsTeam { get; set; }
 
-    /// <summary>The player's head picture, downloaded once and reused; null until it arrives.</summary>
+    /// <summary>The player's head picture, downloaded once per address and reused; null until it arrives.</summary>
     public Sprite? PlayerSprite { get; set; }
 
     public PlayerInfoData? PlayerData => PlayerInfoResponse?.data;
@@ -130,7 +133,10 @@ public class LocalManager : SceneSingleton<LocalManager>
 
     public void UpdateQuestions(List<Question> questions) => QuestionList = [.. questions];
 
-    /// <summary>Downloads the player's head picture unless one is cached (or <paramref name="force"/>) or a download runs.</summary>
+    /// <summary>
+    /// Downloads the player's head picture unless the one cached is of the player's avatar address (or
+    /// <paramref name="force"/>) or a download runs. The download is the one any head of that address shares.
+    /// </summary>
     public void CachePlayerSprite(bool force)
     {
         var player = PlayerData;
@@ -149,7 +155,7 @@ public class LocalManager : SceneSingleton<LocalManager>
             Log.Info("Sprite is downloading...");
             return;
         }
-        if (PlayerSprite == null || force) _ = DownloadPlayerSprite(player.avatar);
+        if (PlayerSprite == null || force || player.avatar != playerSpriteUrl) _ = DownloadPlayerSprite(player.avatar, force);
     }
 
     protected override void Awake()
@@ -192,18 +198,24 @@ public class LocalManager : SceneSingleton<LocalManager>
             bus.Register(kind.Event(), OnResponderResponse, "");
     }
 
-    private async Task DownloadPlayerSprite(string url)
+    private async Task DownloadPlayerSprite(string url, bool reload)
     {
         // Cleared however the download ends: a failed download must not block every later one.
         spriteDownloading = true;
         try
         {
-            await HttpHelper.GetSprite(url, sprite => PlayerSprite = sprite);
+            await HttpHelper.GetSprite(url, sprite =>
+            {
+                PlayerSprite = sprite;
+                playerSpriteUrl = url;
+            }, reload);
         }
         finally
         {
             spriteDownloading = false;
         }
+        // A head changed while the old one downloaded is fetched now, not at the next player reply.
+        if (PlayerData?.avatar is { Length: > 0 } avatar && avatar != url) CachePlayerSprite(false);
     }
 
     private bool OnHttpResponse(ApiType type, object?[] args)

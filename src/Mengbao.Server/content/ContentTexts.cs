@@ -36,6 +36,8 @@ public sealed record ContentTexts
 
     public required string BattleLostMessage { get; init; }
 
+    public required string BattleDrawMessage { get; init; }
+
     public required string BattleOpponentUnknown { get; init; }
 
     /// <summary>Sent after a responder race ({0}: the other side's leader, or <see cref="BattleOpponentUnknown"/>).</summary>

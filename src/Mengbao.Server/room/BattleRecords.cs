@@ -15,11 +15,18 @@ public sealed class BattleRecords(ServerStore store) : IBattleRecords
     {
         var sides = new[] { (outcome.First, outcome.Second), (outcome.Second, outcome.First) }
             .Where(pair => store.Accounts.Find(pair.Item1.UserId) is { IsBot: false })
-            .Select(pair => new MatchSide(pair.Item1.UserId, pair.Item2.UserId, pair.Item1.Result == GameResult.Won ? MatchResult.Won : MatchResult.Lost, pair.Item1.Coins))
+            .Select(pair => new MatchSide(pair.Item1.UserId, pair.Item2.UserId, Match(pair.Item1.Result), pair.Item1.Coins))
             .ToList();
         if (sides.Count > 0)
         {
             store.Battles.RecordBattle(sides);
         }
     }
+
+    private static MatchResult Match(GameResult result) => result switch
+    {
+        GameResult.Won => MatchResult.Won,
+        GameResult.Draw => MatchResult.Draw,
+        _ => MatchResult.Lost,
+    };
 }

@@ -35,7 +35,7 @@ public sealed class BattleRecordStore(Database database, TimeProvider clock, Con
 
     /// <summary>
     /// Stores a finished head-to-head battle for every player in one transaction: a history row,
-    /// the stars of a win, the battle counts and the coins earned; then each player's message.
+    /// the stars of a win, the battle counts and the coins earned; then each player's message, a draw included.
     /// </summary>
     public IReadOnlyList<RankChange> RecordBattle(IReadOnlyList<MatchSide> sides) => RecordMatch(BattleKind, sides);
 
@@ -59,13 +59,14 @@ public sealed class BattleRecordStore(Database database, TimeProvider clock, Con
         return changes;
     }
 
-    /// <summary>The message box text of a result; a battle's draw reads as not won, a race has its own.</summary>
+    /// <summary>The message box text of a result: won, drawn or lost, for a race or a battle.</summary>
     private string Message(string kind, MatchResult result) => (kind, result) switch
     {
         (RaceKind, MatchResult.Won) => texts.RaceWonMessage,
         (RaceKind, MatchResult.Draw) => texts.RaceDrawMessage,
         (RaceKind, _) => texts.RaceLostMessage,
         (_, MatchResult.Won) => texts.BattleWonMessage,
+        (_, MatchResult.Draw) => texts.BattleDrawMessage,
         _ => texts.BattleLostMessage,
     };
 

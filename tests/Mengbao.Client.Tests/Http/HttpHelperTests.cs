@@ -25,7 +25,10 @@ public sealed class HttpHelperTests : IDisposable
     }
 
     /// <summary>Runs <see cref="HttpHelper.GetSprite"/> from the main loop, stepping frames until it ends.</summary>
-    private (List<Sprite> Sprites, List<int> Threads) Download(string path)
+    private (List<Sprite> Sprites, List<int> Threads) Download(string path) => DownloadTogether(path, 1);
+
+    /// <summary>Starts <paramref name="asks"/> downloads of <paramref name="path"/> in one frame and steps frames until all end.</summary>
+    private (List<Sprite> Sprites, List<int> Threads) DownloadTogether(string path, int asks)
     {
         var sprites = new List<Sprite>();
         var threads = new List<int>();
@@ -33,19 +36,19 @@ public sealed class HttpHelperTests : IDisposable
         SynchronizationContext.SetSynchronizationContext(context.Host.Host.SyncContext);
         try
         {
-            var routine = HttpHelper.GetSprite(server.BaseUrl + path, s =>
+            var routines = Enumerable.Range(0, asks).Select(_ => HttpHelper.GetSprite(server.BaseUrl + path, s =>
             {
                 sprites.Add(s);
                 threads.Add(Environment.CurrentManagedThreadId);
-            });
+            })).ToList();
             var deadline = Environment.TickCount64 + 10000;
-            while (!routine.IsCompleted && Environment.TickCount64 < deadline)
+            while (!routines.TrueForAll(r => r.IsCompleted) && Environment.TickCount64 < deadline)
             {
                 context.Host.Step();
                 Thread.Sleep(2);
             }
 
-            Assert.True(routine.IsCompletedSuccessfully);
+            Assert.All(routines, r => Assert.True(r.IsCompletedSuccessfully));
         }
         finally
         {
@@ -76,6 +79,35 @@ public sealed class HttpHelperTests : IDisposable
         server.Reply = (status, Encoding.ASCII.GetBytes(body));
 
         Assert.Empty(Download("/head.png").Sprites);
+    }
+
+    [Fact]
+    public void Asks_for_one_address_share_one_download_and_one_sprite_while_it_is_held()
+    {
+        server.Reply = (200, PngHeader(16, 16));
+
+        var (together, _) = DownloadTogether("/head.png", 2);
+        Assert.Equal(2, together.Count);
+        Assert.Same(together[0], together[1]);
+        Assert.Single(server.Requests);
+
+        // Held here, so a later ask gets it without a request; another address is fetched.
+        Assert.Same(together[0], Assert.Single(Download("/head.png").Sprites));
+        Assert.Single(server.Requests);
+        Assert.NotSame(together[0], Assert.Single(Download("/other.png").Sprites));
+        Assert.Equal(2, server.Requests.Count);
+    }
+
+    [Fact]
+    public void A_failed_shared_download_is_asked_for_again()
+    {
+        server.Reply = (404, []);
+        Assert.Empty(DownloadTogether("/head.png", 2).Sprites);
+        Assert.Single(server.Requests);
+
+        server.Reply = (200, PngHeader(16, 16));
+        Assert.Single(Download("/head.png").Sprites);
+        Assert.Equal(2, server.Requests.Count);
     }
 
     [Fact]

@@ -2,6 +2,8 @@ using Mengbao.Client.Core;
 using Mengbao.Client.Lobby;
 using Mengbao.Client.Session;
 using Mengbao.Client.Tests.Core;
+using Mengbao.Client.Tests.Http;
+using Mengbao.Client.Tests.Resources;
 using Mengbao.Client.UI.Modals;
 using Mengbao.Engine.Rendering;
 using Mengbao.Engine.Runtime;
@@ -174,5 +176,29 @@ public sealed class MainViewTests : IDisposable
         rig.Ui.Click(view.HomeButton!.GameObject);
         Assert.False(view.IsShown);
         Assert.True(rig.Views.IsShow<MainHomeLandViewUI>());
+    }
+
+    [Fact]
+    public async Task The_players_head_is_fetched_once_for_card_and_session_and_a_new_head_replaces_it_in_both()
+    {
+        await using var rig = await LobbyRig.StartAsync(withServer: false);
+        using var api = new FakeApiServer { Reply = (200, TestBundles.Png(32, 32)) };
+        var view = rig.Views.OpenUI<MainViewUI>()!;
+        var icon = view.PlayerController!.HeadController!.Icon!;
+
+        foreach (var (head, asked) in new[] { ("/media/heads/6.png", 1), ("/media/heads/7.png", 2) })
+        {
+            // Raised inside a frame, as the HTTP client raises it, so the downloads resume on the main loop.
+            rig.Ui.Host.Host.SyncContext.Post(_ => LobbyRig.Raise(ApiType.GetPlayerInfo, new GetPlayerInfoResponse
+            {
+                data = new PlayerInfoData { userNumber = "n7", nickname = "小明", grade = 1, avatar = api.BaseUrl + head },
+            }), null);
+            rig.Ui.Host.Step();
+            // Two downloads would leave the card and the session with pictures of their own.
+            Assert.True(rig.StepUntil(() => !rig.Session.IsSpriteDownloading && rig.Session.PlayerSprite?.Name.EndsWith(head, StringComparison.Ordinal) == true
+                && icon.Sprite == rig.Session.PlayerSprite));
+            Assert.Equal(asked, api.Requests.Count);
+            Assert.EndsWith(head, api.Requests.Last().Path);
+        }
     }
 }
