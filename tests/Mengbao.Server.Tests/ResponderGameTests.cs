@@ -236,8 +236,10 @@ public sealed class ResponderGameTests
         race.Do((g, now) => g.Leave(Ann, now));
 
         var ben = race.To(Ben, ProtoEnum.NotifyGameResult).Single().NotifyGameResult;
-        Assert.Equal((ResponderGame.ResultWon, Content.Texts.Responder.OpponentLeft + string.Format(Content.Texts.Responder.Coins, 20)), (ben.Result, ben.Reason));
-        Assert.Equal(ResponderGame.ResultLost, race.To(Mate, ProtoEnum.NotifyGameResult).Single().NotifyGameResult.Result);
+        // Ben races alone and is spoken to as one child; the team that left hears about itself as 你们.
+        Assert.Equal((ResponderGame.ResultWon, Content.Texts.Responder.OpponentLeftAlone + string.Format(Content.Texts.Responder.Coins, 20)), (ben.Result, ben.Reason));
+        var mate = race.To(Mate, ProtoEnum.NotifyGameResult).Single().NotifyGameResult;
+        Assert.Equal((ResponderGame.ResultLost, Content.Texts.Responder.YouLeft + string.Format(Content.Texts.Responder.Coins, 0)), (mate.Result, mate.Reason));
         Assert.Single(race.To(Ben, ProtoEnum.NotifyReplay));
         // The teammate cannot turn the replay's pages alone: after the result they are shown out.
         Assert.Equal([(int)ProtoEnum.NotifyGameResult, (int)ProtoEnum.NotifyReplay, (int)ProtoEnum.ResGameOver],
@@ -304,7 +306,7 @@ public sealed class ResponderGameTests
 
         var result = race.To(Ann, ProtoEnum.NotifyGameResult).Single().NotifyGameResult;
         // A bot that is always right took the two questions the player let it have.
-        Assert.Equal((ResponderGame.ResultLost, string.Format(Content.Texts.Responder.Lost, 1, 2) + string.Format(Content.Texts.Responder.Coins, 2)), (result.Result, result.Reason));
+        Assert.Equal((ResponderGame.ResultLost, string.Format(Content.Texts.Responder.LostAlone, 1, 2) + string.Format(Content.Texts.Responder.Coins, 2)), (result.Result, result.Reason));
         race.Wait(Rules.ReplayTime);
         Assert.True(race.Game.IsOver);
     }

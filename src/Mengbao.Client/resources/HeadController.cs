@@ -39,7 +39,7 @@ public class HeadController : Component
     /// Shows <paramref name="text"/> and the picture <paramref name="icon"/> names: for
     /// <see cref="HeadType.Cached"/> any non-empty text stands for the session's cached picture, for
     /// <see cref="HeadType.Local"/> it is an asset key, for <see cref="HeadType.Remote"/> a web address.
-    /// An empty icon clears the picture. Start it on the main loop (a remote picture arrives there).
+    /// An empty icon clears and hides the picture. Start it on the main loop (a remote picture arrives there).
     /// </summary>
     public void Setup(HeadType head, string? icon, string? text)
     {
@@ -50,7 +50,7 @@ public class HeadController : Component
         }
         if (string.IsNullOrEmpty(icon))
         {
-            if (Icon != null) Icon.Sprite = null;
+            SetIcon(null);
             return;
         }
         switch (head)
@@ -76,8 +76,12 @@ public class HeadController : Component
         if (Text != null) Text.Color = Color;
     }
 
+    // An image without a sprite fills its rectangle with colour: a head without a picture shows none
+    // rather than a blank square over its frame.
     private void SetIcon(Sprite? sprite)
     {
-        if (Icon != null) Icon.Sprite = sprite;
+        if (Icon == null) return;
+        Icon.Sprite = sprite;
+        Icon.Enabled = sprite != null;
     }
 }

@@ -43,6 +43,13 @@ public sealed record ResponderTexts
     public required string OpponentLeft { get; init; }
     public required string YouLeft { get; init; }
 
+    /// <summary>The same five results for a side of one child, who is "你" rather than "你们".</summary>
+    public required string WonAlone { get; init; }
+    public required string LostAlone { get; init; }
+    public required string DrawAlone { get; init; }
+    public required string OpponentLeftAlone { get; init; }
+    public required string YouLeftAlone { get; init; }
+
     /// <summary>Added to a recorded result: {0} the coins each child of the side earned.</summary>
     public required string Coins { get; init; }
 }

@@ -425,13 +425,14 @@ public sealed class ResponderGame
         for (var i = 0; i < sides.Length; i++)
         {
             var (side, other) = (sides[i], sides[1 - i]);
+            var alone = side.Setup.Players.Count < 2;
             var reason = (results[i].Result, forfeit) switch
             {
-                (MatchResult.Won, not null) => texts.OpponentLeft,
-                (_, not null) => texts.YouLeft,
-                (MatchResult.Won, _) => Format(texts.Won, side.Right, other.Right),
-                (MatchResult.Lost, _) => Format(texts.Lost, side.Right, other.Right),
-                _ => Format(texts.Draw, side.Right, other.Right),
+                (MatchResult.Won, not null) => alone ? texts.OpponentLeftAlone : texts.OpponentLeft,
+                (_, not null) => alone ? texts.YouLeftAlone : texts.YouLeft,
+                (MatchResult.Won, _) => Format(alone ? texts.WonAlone : texts.Won, side.Right, other.Right),
+                (MatchResult.Lost, _) => Format(alone ? texts.LostAlone : texts.Lost, side.Right, other.Right),
+                _ => Format(alone ? texts.DrawAlone : texts.Draw, side.Right, other.Right),
             };
             if (counts)
             {

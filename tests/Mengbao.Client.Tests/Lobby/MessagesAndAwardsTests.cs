@@ -79,6 +79,35 @@ public sealed class MessagesAndAwardsTests : IDisposable
         Assert.Equal("小明", item.HeadController!.Text!.Value);
     }
 
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(4, 4)]
+    [InlineData(5, 5)]
+    public async Task A_ranked_rows_stars_sit_clear_of_its_name_and_counts(int lit, int total)
+    {
+        await using var rig = await LobbyRig.StartAsync(withServer: false);
+        var modal = rig.Views.OpenUI<Top10Modal>()!;
+        LobbyRig.Raise(ApiType.Award, new AwardResponse
+        {
+            data = new AwardData { users = [new AwardUser { nickname = "聪明的小星星", rank = 9, rankCount = lit, rankTotalCount = total, allCount = 120, winCount = 99 }] },
+        });
+        rig.Ui.Host.Host.Ui.UpdateLayout();
+
+        var item = modal.AwardContainer!.GetComponentsInChildren<TopAwardItemController>().Single();
+        var texts = new[] { item.HeadController!.Text!, item.LevelText!, item.AllText!, item.WinText! }.Select(t => t.RectTransform.CanvasBounds).ToList();
+        var row = item.RectTransform.CanvasBounds;
+        var stars = item.StarGenerator!.ItemControllerList.Select(i => i.RectTransform.CanvasBounds).ToList();
+        Assert.Equal(total, stars.Count);
+        foreach (var star in stars)
+        {
+            Assert.True(star.X >= row.X && star.XMax <= row.XMax && star.Y >= row.Y && star.YMax <= row.YMax, $"star {star} leaves the row {row}");
+            Assert.All(texts, text => Assert.False(Overlaps(star, text), $"star {star} covers the text at {text}"));
+        }
+    }
+
+    private static bool Overlaps(Engine.Mathematics.Rect a, Engine.Mathematics.Rect b) =>
+        a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;
+
     [Fact]
     public async Task The_page_and_its_lit_tab_stay_until_its_answer_arrives()
     {

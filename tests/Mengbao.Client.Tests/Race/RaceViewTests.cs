@@ -220,4 +220,30 @@ public sealed class RaceViewTests
         Assert.All(row.groupController.EnableList, Assert.False);
         Assert.Equal(OwnId, rig.Lobby.Session.PlayerData!.userId);
     }
+
+    [Fact]
+    public async Task Each_panels_head_stars_pets_and_counters_sit_in_their_own_rows_inside_the_panel()
+    {
+        await using var rig = await RaceRig.StartAsync();
+        var me = rig.Lobby.Session.PlayerData!;
+        (me.rank, me.rankCount, me.rankTotalCount, me.mengbaoIds) = (3, 2, 5, [1, 2]);
+        var view = rig.Open();
+        rig.Lobby.Ui.Host.Host.Ui.UpdateLayout();
+
+        foreach (var panel in new PlayerInfoDraftController2[] { view.LeftPlayerController!, view.RightPlayerController! })
+        {
+            var frame = panel.RectTransform.CanvasBounds;
+            var parts = new[] { panel.HeadController!.Icon!.RectTransform, panel.StarGenerator!.RectTransform, panel.SpriteGenerator!.RectTransform, panel.TextContainer!.Transform }
+                .Select(t => t.CanvasBounds).ToList();
+            foreach (var part in parts) Assert.True(part.Y >= frame.Y && part.YMax <= frame.YMax, $"{part} leaves the panel {frame}");
+            for (var i = 0; i < parts.Count; i++)
+            {
+                for (var j = i + 1; j < parts.Count; j++) Assert.False(Overlaps(parts[i], parts[j]), $"{parts[i]} and {parts[j]} overlap");
+            }
+        }
+        Assert.Equal(2, view.LeftPlayerController!.SpriteGenerator!.ItemControllerList.Count(i => i.GameObject.ActiveSelf));
+    }
+
+    private static bool Overlaps(Engine.Mathematics.Rect a, Engine.Mathematics.Rect b) =>
+        a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;
 }

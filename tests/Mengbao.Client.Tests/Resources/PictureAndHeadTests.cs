@@ -31,7 +31,7 @@ public class PictureAndHeadTests
             new[] { HeadType.Cached, HeadType.Local, HeadType.Remote }.Select(h => h.ToStr()));
 
     [Fact]
-    public void A_head_shows_the_cached_or_the_bundle_picture_and_clears_it_for_an_empty_icon()
+    public void A_head_shows_the_cached_or_the_bundle_picture_and_clears_and_hides_it_for_an_empty_icon()
     {
         using var bundles = new TestBundles().Bundle("image/actors", Sprite("duck-left"));
         var rig = new ResourceRig();
@@ -50,6 +50,10 @@ public class PictureAndHeadTests
 
         head.Setup(HeadType.Cached, "", "");
         Assert.Null(head.Icon.Sprite);
+        Assert.False(head.Icon.Enabled, "a head without a picture would draw a blank square");
+
+        head.Setup(HeadType.Local, "image/actors/duck-left", "鸭子");
+        Assert.True(head.Icon.Enabled);
     }
 
     [Fact]
