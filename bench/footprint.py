@@ -23,7 +23,10 @@ Kinds:
   anonymous          other private memory: the GC heap, large malloc blocks (textures), thread stacks
   other              everything else (the X shared-memory image, the mesa shader cache ...)
 """
-import argparse, json, os, shutil, signal, socket, statistics, subprocess, tempfile, time
+import argparse, json, os, shutil, signal, socket, statistics, subprocess, sys, tempfile, time
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from xdisplay import free_port, start_xvfb  # noqa: E402
 
 root = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 parser = argparse.ArgumentParser()
@@ -80,28 +83,6 @@ def rss_mb(pid):
     for line in open("/proc/%d/status" % pid):
         if line.startswith("VmRSS:"):
             return int(line.split()[1]) / 1024
-
-
-def free_port():
-    with socket.socket() as s:
-        s.bind(("127.0.0.1", 0))
-        return s.getsockname()[1]
-
-
-def start_xvfb():
-    for n in range(200, 260):
-        if os.path.exists("/tmp/.X%d-lock" % n):
-            continue
-        x = subprocess.Popen(["Xvfb", ":%d" % n, "-screen", "0", "1600x900x24", "-nolisten", "tcp"],
-                             stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-        for _ in range(50):
-            if os.path.exists("/tmp/.X11-unix/X%d" % n):
-                return x, ":%d" % n
-            if x.poll() is not None:
-                break
-            time.sleep(0.1)
-        x.kill()
-    raise SystemExit("no Xvfb display")
 
 
 def game(work, env, script, measure):

@@ -20,7 +20,10 @@ Figures:
               --stats when the program writes it, else main-thread CPU per 1/60 s)
   rss         resident memory on the main view (bare: two seconds after the first frame)
 """
-import argparse, json, os, shutil, signal, socket, statistics, subprocess, sys, tempfile, threading, time
+import argparse, json, os, shutil, signal, statistics, subprocess, sys, tempfile, threading, time
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from xdisplay import free_port, start_xvfb  # noqa: E402
 
 root = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 parser = argparse.ArgumentParser()
@@ -47,28 +50,6 @@ resources = os.path.join(game_dir, "Data", "Resources")
 # The game ships its faces inside the font bundle; the bare window loads the same face from its source.
 font = os.path.join(root, "assets", "bundles", "font", "NotoSansSC-Regular.ttf")
 CLK = os.sysconf("SC_CLK_TCK")
-
-
-def free_port():
-    with socket.socket() as s:
-        s.bind(("127.0.0.1", 0))
-        return s.getsockname()[1]
-
-
-def start_xvfb():
-    for n in range(140, 200):
-        if os.path.exists("/tmp/.X%d-lock" % n):
-            continue
-        x = subprocess.Popen(["Xvfb", ":%d" % n, "-screen", "0", "1600x900x24", "-nolisten", "tcp"],
-                             stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-        for _ in range(50):
-            if os.path.exists("/tmp/.X11-unix/X%d" % n):
-                return x, ":%d" % n
-            if x.poll() is not None:
-                break
-            time.sleep(0.1)
-        x.kill()
-    raise SystemExit("no Xvfb display")
 
 
 def main_thread_cpu(pid):

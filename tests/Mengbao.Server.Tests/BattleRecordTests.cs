@@ -1,51 +1,28 @@
-using Mengbao.Server.Content;
 using Mengbao.Server.Room;
 using Mengbao.Server.Store;
-using Microsoft.Data.Sqlite;
 
 namespace Mengbao.Server.Tests;
 
 /// <summary>Finished head-to-head battles handed to the store's records, then counts, stars, coins and messages read back.</summary>
-public sealed class BattleRecordTests : IDisposable
+public sealed class BattleRecordTests : RecordStoreFixture
 {
-    private static readonly GameContent Content = GameContent.Load();
-
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "mengbao-battle-records-" + Guid.NewGuid().ToString("N"));
-    private readonly ServerStore store;
-    private readonly List<(int UserId, string Text)> told = [];
-
-    public BattleRecordTests()
-    {
-        store = new ServerStore(folder, Content, new ManualClock(new DateTimeOffset(2026, 3, 4, 9, 0, 0, TimeSpan.Zero)), new StartingGifts());
-        store.Social.MessageAdded += (userId, text) => told.Add((userId, text));
-    }
-
-    public void Dispose()
-    {
-        store.Dispose();
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(folder, recursive: true);
-    }
-
-    private Account Child(string device) => store.Accounts.Login(AccountKind.Visitor, device).Account;
-
     [Theory]
     [InlineData(GameResult.Won, GameResult.Lost, "你在和{0}的比赛中获胜了，真棒！", "你和{0}的比赛没有赢，别灰心，下次加油！")]
     [InlineData(GameResult.Draw, GameResult.Draw, "你和{0}的比赛打成平手，你们都很棒！", "你和{0}的比赛打成平手，你们都很棒！")]
     public void Each_player_gets_the_counts_coins_star_and_message_of_their_result(GameResult annResult, GameResult benResult, string annText, string benText)
     {
         var (ann, ben) = (Child("ann"), Child("ben"));
-        told.Clear();
+        Messages.Clear();
 
-        new BattleRecords(store).Record(new BattleOutcome(
+        new BattleRecords(Store).Record(new BattleOutcome(
             new BattleSideResult(ann.Id, annResult, 1, 1, 0, 12), new BattleSideResult(ben.Id, benResult, 1, 1, 0, 7), null));
 
         foreach (var (child, other, result, coins, text) in new[] { (ann, ben, annResult, 12, annText), (ben, ann, benResult, 7, benText) })
         {
             var won = result == GameResult.Won ? 1 : 0;
-            var after = store.Accounts.Find(child.Id)!;
+            var after = Store.Accounts.Find(child.Id)!;
             Assert.Equal((1, won, won, child.Coins + coins), (after.AllCount, after.WinCount, after.RankCount, after.Coins));
-            Assert.Equal([string.Format(text, other.Nickname)], told.Where(m => m.UserId == child.Id).Select(m => m.Text));
+            Assert.Equal([string.Format(text, other.Nickname)], Messages.Where(m => m.UserId == child.Id).Select(m => m.Text));
         }
     }
 }

@@ -1,7 +1,6 @@
 using Mengbao.Server.Content;
 using Mengbao.Server.Responder;
 using Mengbao.Server.Store;
-using Microsoft.Data.Sqlite;
 using ResponderProto;
 
 namespace Mengbao.Server.Tests;
@@ -10,10 +9,8 @@ namespace Mengbao.Server.Tests;
 /// Finished races in the store: whole races played on a hand-moved clock against a real database,
 /// then the history rows, stars, counts, coins, weekly records and messages read back.
 /// </summary>
-public sealed class RaceRecordTests : IDisposable
+public sealed class RaceRecordTests : RecordStoreFixture
 {
-    private static readonly GameContent Content = GameContent.Load();
-
     private static readonly QuestionItem[] Questions =
     [
         new(101, 1, 1, "1 + 1 = ?", ["2", "3", "4", "5"], 1, "一加一等于二"),
@@ -23,29 +20,7 @@ public sealed class RaceRecordTests : IDisposable
 
     private static readonly ResponderRules Rules = ResponderRules.Test;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "mengbao-race-records-" + Guid.NewGuid().ToString("N"));
-    private readonly ManualClock clock = new(new DateTimeOffset(2026, 3, 4, 9, 0, 0, TimeSpan.Zero));
-    private readonly ServerStore store;
-    private readonly List<RankChange> rankChanges = [];
-    private readonly List<(int UserId, string Text)> told = [];
-
-    public RaceRecordTests()
-    {
-        store = new ServerStore(folder, Content, clock, new StartingGifts());
-        store.Battles.RankChanged += rankChanges.Add;
-        store.Social.MessageAdded += (userId, text) => told.Add((userId, text));
-    }
-
-    public void Dispose()
-    {
-        store.Dispose();
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(folder, recursive: true);
-    }
-
-    private Account Child(string device) => store.Accounts.Login(AccountKind.Visitor, device).Account;
-
-    private Account Bot() => store.Accounts.EnsureBot("bot-race", "答题小能手", 3);
+    private Account Bot() => Store.Accounts.EnsureBot("bot-race", "答题小能手", 3);
 
     private static RaceSide Solo(Account child) => new(child.Id, [child.Id], false);
 
@@ -59,16 +34,16 @@ public sealed class RaceRecordTests : IDisposable
         public Race(RaceRecordTests test, RaceSide first, RaceSide second)
         {
             this.test = test;
-            test.told.Clear();
+            test.Messages.Clear();
             var setup = new RaceSetup("race-records", first, second, 1, Questions, 10);
-            Game = new ResponderGame(setup, Rules, new Random(3), new StoreRaceProps(test.store.Inventory), new StoreRaceRecords(test.store), Content.Props, Content.Texts.Responder, test.clock.Now);
+            Game = new ResponderGame(setup, Rules, new Random(3), new StoreRaceProps(test.Store.Inventory), new StoreRaceRecords(test.Store), Content.Props, Content.Texts.Responder, test.Clock.Now);
         }
 
         public ResponderGame Game { get; }
 
         public List<ResponderReply> Sent { get; } = [];
 
-        public void Do(Func<ResponderGame, DateTimeOffset, IReadOnlyList<ResponderReply>> command) => Sent.AddRange(command(Game, test.clock.Now));
+        public void Do(Func<ResponderGame, DateTimeOffset, IReadOnlyList<ResponderReply>> command) => Sent.AddRange(command(Game, test.Clock.Now));
 
         public void Join(params Account[] players)
         {
@@ -81,7 +56,7 @@ public sealed class RaceRecordTests : IDisposable
         /// <summary>Ticks to the next deadline.</summary>
         public void Step()
         {
-            test.clock.Now = Game.Deadline;
+            test.Clock.Now = Game.Deadline;
             Do((g, now) => g.Tick(now));
         }
 
@@ -135,7 +110,7 @@ public sealed class RaceRecordTests : IDisposable
             {
                 Do((g, now) => g.GameOver(player.Id, now));
             }
-            test.clock.Now += Rules.ReplayTime;
+            test.Clock.Now += Rules.ReplayTime;
             Do((g, now) => g.Tick(now));
             Assert.True(Game.IsOver);
         }
@@ -143,11 +118,11 @@ public sealed class RaceRecordTests : IDisposable
 
     private sealed record Row(int UserId, int? OpponentId, string Kind, bool Won);
 
-    private List<Row> Rows() => store.Database.Run((c, t) =>
+    private List<Row> Rows() => Store.Database.Run((c, t) =>
         c.Query(t, "SELECT user_id, opponent_id, kind, won FROM battles ORDER BY id", r => new Row(r.GetInt32(0), r.IsDBNull(1) ? null : r.GetInt32(1), r.GetString(2), r.GetInt32(3) != 0)));
 
     /// <summary>What the player's message box got since the race was made.</summary>
-    private List<string> Told(Account player) => told.Where(m => m.UserId == player.Id).Select(m => m.Text).ToList();
+    private List<string> Told(Account player) => Messages.Where(m => m.UserId == player.Id).Select(m => m.Text).ToList();
 
     private static string Said(string text, Account opponent) => string.Format(text, opponent.Nickname);
 
@@ -158,8 +133,8 @@ public sealed class RaceRecordTests : IDisposable
     public void A_race_between_two_children_records_both_once_with_stars_coins_props_and_messages()
     {
         var (ann, ben) = (Child("ann"), Child("ben"));
-        store.Inventory.BuyProp(ann.Id, ResponderGame.DoubleScoreProp, 2, 0);
-        var held = store.Inventory.Props(ann.Id)[ResponderGame.DoubleScoreProp];
+        Store.Inventory.BuyProp(ann.Id, ResponderGame.DoubleScoreProp, 2, 0);
+        var held = Store.Inventory.Props(ann.Id)[ResponderGame.DoubleScoreProp];
         var race = new Race(this, Solo(ann), Solo(ben));
         race.Join(ann, ben);
 
@@ -173,16 +148,16 @@ public sealed class RaceRecordTests : IDisposable
         race.Close(ann, ben);
 
         Assert.Equal([new Row(ann.Id, ben.Id, BattleRecordStore.RaceKind, true), new Row(ben.Id, ann.Id, BattleRecordStore.RaceKind, false)], Rows());
-        var (annAfter, benAfter) = (store.Accounts.Find(ann.Id)!, store.Accounts.Find(ben.Id)!);
+        var (annAfter, benAfter) = (Store.Accounts.Find(ann.Id)!, Store.Accounts.Find(ben.Id)!);
         Assert.Equal((1, 1, 1, 1, ann.Coins + Coins(2, MatchResult.Won)), (annAfter.AllCount, annAfter.WinCount, annAfter.Rank, annAfter.RankCount, annAfter.Coins));
         Assert.Equal((1, 0, 1, 0, ben.Coins + Coins(1, MatchResult.Lost)), (benAfter.AllCount, benAfter.WinCount, benAfter.Rank, benAfter.RankCount, benAfter.Coins));
-        Assert.Equal(held - 1, store.Inventory.Props(ann.Id)[ResponderGame.DoubleScoreProp]);
+        Assert.Equal(held - 1, Store.Inventory.Props(ann.Id)[ResponderGame.DoubleScoreProp]);
         Assert.Equal([Said(Content.Texts.RaceWonMessage, ben)], Told(ann));
         Assert.Equal([Said(Content.Texts.RaceLostMessage, ann)], Told(ben));
         Assert.Contains("抢答", Told(ann)[0]);
-        Assert.Equal((1, 1), (store.Battles.Weeks(ann.Id)[0].AllCount, store.Battles.Weeks(ann.Id)[0].WinCount));
+        Assert.Equal((1, 1), (Store.Battles.Weeks(ann.Id)[0].AllCount, Store.Battles.Weeks(ann.Id)[0].WinCount));
         // Only the winner's stars changed, so only the winner's lobby hears of it.
-        Assert.Equal([new RankChange(ann.Id, 1, 0, 1, 1)], rankChanges);
+        Assert.Equal([new RankChange(ann.Id, 1, 0, 1, 1)], RankChanges);
         // The result each child sees names the coins the store added.
         Assert.EndsWith(string.Format(Content.Texts.Responder.Coins, Coins(2, MatchResult.Won)), race.ResultOf(ann).Reason);
         Assert.EndsWith(string.Format(Content.Texts.Responder.Coins, Coins(1, MatchResult.Lost)), race.ResultOf(ben).Reason);
@@ -199,8 +174,8 @@ public sealed class RaceRecordTests : IDisposable
         race.Close(ann);
 
         Assert.Equal([new Row(ann.Id, bot.Id, BattleRecordStore.RaceKind, true)], Rows());
-        Assert.Equal(ann.Coins + Coins(3, MatchResult.Won), store.Accounts.Find(ann.Id)!.Coins);
-        Assert.Equal(bot, store.Accounts.Find(bot.Id));
+        Assert.Equal(ann.Coins + Coins(3, MatchResult.Won), Store.Accounts.Find(ann.Id)!.Coins);
+        Assert.Equal(bot, Store.Accounts.Find(bot.Id));
         Assert.Equal([Said(Content.Texts.RaceWonMessage, bot)], Told(ann));
         Assert.Empty(Told(bot));
     }
@@ -218,11 +193,11 @@ public sealed class RaceRecordTests : IDisposable
         Assert.Equal([new Row(ann.Id, ben.Id, BattleRecordStore.RaceKind, false), new Row(ben.Id, ann.Id, BattleRecordStore.RaceKind, false)], Rows());
         foreach (var (child, other) in new[] { (ann, ben), (ben, ann) })
         {
-            var after = store.Accounts.Find(child.Id)!;
+            var after = Store.Accounts.Find(child.Id)!;
             Assert.Equal((1, 0, 0, child.Coins + Coins(1, MatchResult.Draw)), (after.AllCount, after.WinCount, after.RankCount, after.Coins));
             Assert.Equal([Said(Content.Texts.RaceDrawMessage, other)], Told(child));
         }
-        Assert.Empty(rankChanges);
+        Assert.Empty(RankChanges);
     }
 
     [Fact]
@@ -242,10 +217,10 @@ public sealed class RaceRecordTests : IDisposable
             Rows());
         foreach (var (child, coins, message) in new[] { (mia, Coins(1, MatchResult.Lost), Said(Content.Texts.RaceLostMessage, ben)), (leo, Coins(2, MatchResult.Won), Said(Content.Texts.RaceWonMessage, ann)) })
         {
-            Assert.Equal(child.Coins + coins, store.Accounts.Find(child.Id)!.Coins);
+            Assert.Equal(child.Coins + coins, Store.Accounts.Find(child.Id)!.Coins);
             Assert.Equal([message], Told(child));
         }
-        Assert.Equal([ben.Id, leo.Id], rankChanges.Select(c => c.UserId));
+        Assert.Equal([ben.Id, leo.Id], RankChanges.Select(c => c.UserId));
     }
 
     public static TheoryData<string, bool> GivenUpEarly => new()
@@ -270,7 +245,7 @@ public sealed class RaceRecordTests : IDisposable
         switch (how)
         {
             case "the child never comes to a bot race":
-                clock.Now += Rules.JoinTimeout;
+                Clock.Now += Rules.JoinTimeout;
                 race.Do((g, now) => g.Tick(now));
                 break;
             case "the child leaves before the friend joins":
@@ -289,7 +264,7 @@ public sealed class RaceRecordTests : IDisposable
                 break;
             case "the friend never comes":
                 race.Join(ann);
-                clock.Now += Rules.JoinTimeout;
+                Clock.Now += Rules.JoinTimeout;
                 race.Do((g, now) => g.Tick(now));
                 break;
         }
@@ -298,8 +273,8 @@ public sealed class RaceRecordTests : IDisposable
         if (!recorded)
         {
             Assert.Empty(Rows());
-            Assert.Equal(ann, store.Accounts.Find(ann.Id));
-            Assert.Empty(told);
+            Assert.Equal(ann, Store.Accounts.Find(ann.Id));
+            Assert.Empty(Messages);
             return;
         }
         var opponent = botRace ? bot : ben;
@@ -310,9 +285,9 @@ public sealed class RaceRecordTests : IDisposable
             expected.Add(new Row(ben.Id, ann.Id, BattleRecordStore.RaceKind, !annWon));
         }
         Assert.Equal(expected, Rows());
-        var after = store.Accounts.Find(ann.Id)!;
+        var after = Store.Accounts.Find(ann.Id)!;
         Assert.Equal((1, annWon ? 1 : 0, ann.Coins + (annWon ? Rules.WinBonus : 0)), (after.AllCount, after.WinCount, after.Coins));
         Assert.Equal([Said(annWon ? Content.Texts.RaceWonMessage : Content.Texts.RaceLostMessage, opponent)], Told(ann));
-        Assert.Equal(bot, store.Accounts.Find(bot.Id));
+        Assert.Equal(bot, Store.Accounts.Find(bot.Id));
     }
 }
