@@ -436,6 +436,27 @@ public sealed class BattleGameTests
         Assert.StartsWith("小红赢了。你们都得了 0 分，小红答错的题更少。", Body(tie, B, m => m.ResGameOver).Reason);
     }
 
+    public static TheoryData<bool, bool, string, string> CoinSentenceCases => new()
+    {
+        // A answers right, B answers right, what A reads, what B reads
+        { false, true, "小明赢了。你得了 0 分，小明得了 1 分。加油，下次一定行！", "你赢了！你得了 1 分，小红得了 0 分。\n得到 22 个宝贝币。" },
+        { true, false, "你赢了！你得了 1 分，小明得了 0 分。\n得到 22 个宝贝币。", "小红赢了。你得了 0 分，小红得了 1 分。加油，下次一定行！" },
+        { false, false, "平局！你们都得了 0 分，都很棒！\n得到 10 个宝贝币。", "平局！你们都得了 0 分，都很棒！\n得到 10 个宝贝币。" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CoinSentenceCases))]
+    public void The_result_names_the_coins_only_for_a_player_who_earned_some(bool aRight, bool bRight, string reasonA, string reasonB)
+    {
+        var play = new Play(BattleSettings.Default with { Round = 1 }).Started();
+        play.Wait();
+        play.Turn(A, 1001, right: bRight);
+        play.Wait();
+        play.Turn(B, 2001, right: aRight);
+        var end = play.Wait();
+        Assert.Equal((reasonA, reasonB), (Body(end, A, m => m.ResGameOver).Reason, Body(end, B, m => m.ResGameOver).Reason));
+    }
+
     [Fact]
     public void A_bot_joins_at_once_picks_and_answers_by_itself_and_the_battle_reaches_its_end()
     {

@@ -239,7 +239,7 @@ public sealed class ResponderGameTests
         // Ben races alone and is spoken to as one child; the team that left hears about itself as 你们.
         Assert.Equal((ResponderGame.ResultWon, Content.Texts.Responder.OpponentLeftAlone + string.Format(Content.Texts.Responder.Coins, 20)), (ben.Result, ben.Reason));
         var mate = race.To(Mate, ProtoEnum.NotifyGameResult).Single().NotifyGameResult;
-        Assert.Equal((ResponderGame.ResultLost, Content.Texts.Responder.YouLeft + string.Format(Content.Texts.Responder.Coins, 0)), (mate.Result, mate.Reason));
+        Assert.Equal((ResponderGame.ResultLost, Content.Texts.Responder.YouLeft), (mate.Result, mate.Reason));
         Assert.Single(race.To(Ben, ProtoEnum.NotifyReplay));
         // The teammate cannot turn the replay's pages alone: after the result they are shown out.
         Assert.Equal([(int)ProtoEnum.NotifyGameResult, (int)ProtoEnum.NotifyReplay, (int)ProtoEnum.ResGameOver],
@@ -250,6 +250,41 @@ public sealed class ResponderGameTests
         race.Do((g, now) => g.Leave(Mate, now));
         race.Do((g, now) => g.Leave(Ben, now));
         Assert.True(race.Game.IsOver);
+    }
+
+    public static TheoryData<string, string, string> CoinSentenceCases => new()
+    {
+        // how the race goes, what the first side reads, what Ben reads
+        { "the team's leader leaves", "你们离开了比赛。", "对手离开了比赛，你赢啦！得到 20 个宝贝币。" },
+        { "Ann takes every question", "你答对了 3 道题，对手答对了 0 道题。你赢啦，真棒！得到 26 个宝贝币。", "你答对了 0 道题，对手答对了 3 道题。别灰心，下次一定行！" },
+        { "Ben takes the first question", "你答对了 2 道题，对手答对了 1 道题。你赢啦，真棒！得到 24 个宝贝币。", "你答对了 1 道题，对手答对了 2 道题。别灰心，下次一定行！得到 2 个宝贝币。" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CoinSentenceCases))]
+    public void The_result_names_the_coins_only_for_a_side_that_earned_some(string how, string first, string ben)
+    {
+        var team = how == "the team's leader leaves";
+        var race = team ? new Race(new RaceSide(Ann, [Ann, Mate], false), Solo(Ben)) : TwoPlayers();
+        if (team)
+        {
+            race.JoinAll(Ann, Mate, Ben);
+            race.NextOpen();
+            race.Do((g, now) => g.Leave(Ann, now));
+        }
+        else
+        {
+            foreach (var _ in Questions)
+            {
+                var question = race.NextOpen();
+                var winner = how == "Ben takes the first question" && question.QuestionId == Questions[0].Id ? Ben : Ann;
+                race.Answer(winner, question.QuestionId, Questions.Single(q => q.Id == question.QuestionId).Answer);
+            }
+            race.Wait(Rules.PauseAfterQuestion);
+        }
+
+        Assert.Equal(first, race.To(team ? Mate : Ann, ProtoEnum.NotifyGameResult).Single().NotifyGameResult.Reason);
+        Assert.Equal(ben, race.To(Ben, ProtoEnum.NotifyGameResult).Single().NotifyGameResult.Reason);
     }
 
     [Fact]

@@ -434,7 +434,8 @@ public sealed class ResponderGame
                 (MatchResult.Lost, _) => Format(alone ? texts.LostAlone : texts.Lost, side.Right, other.Right),
                 _ => Format(alone ? texts.DrawAlone : texts.Draw, side.Right, other.Right),
             };
-            if (counts)
+            // Only coins earned are named: "得到 0 个宝贝币" reads as a penalty to a child.
+            if (counts && results[i].Coins > 0)
             {
                 // Run on without a line break: the result has two lines on the client.
                 reason += Format(texts.Coins, results[i].Coins);

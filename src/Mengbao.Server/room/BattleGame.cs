@@ -530,7 +530,8 @@ public sealed class BattleGame : IRoomGame
                 _ => Format(texts.Lose, me.Points, name, other.Points),
             });
         }
-        return verdict + "\n" + Format(texts.Coins, mine.Coins);
+        // As in a race, a side that earned nothing is not told it got 0 coins.
+        return mine.Coins > 0 ? verdict + "\n" + Format(texts.Coins, mine.Coins) : verdict;
     }
 
     private void End()
