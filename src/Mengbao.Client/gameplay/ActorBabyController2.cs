@@ -8,8 +8,8 @@ using Mengbao.Protocol.Http;
 namespace Mengbao.Client.Gameplay;
 
 /// <summary>
-/// A pet card of the battle pet choice: the picture of pet <see cref="mengbaoId"/> and, once a bank is
-/// chosen, that bank's book, grade, edition and question count. Main thread only.
+/// A pet card of the battle pet choice: the picture and name plate of pet <see cref="mengbaoId"/> and,
+/// once a bank is chosen, that bank's book, grade, edition and question count. Main thread only.
 /// </summary>
 public class ActorBabyController2 : Component
 {
@@ -18,6 +18,9 @@ public class ActorBabyController2 : Component
     public BabyGradeData? CurrentGradeData;
 
     public Image? Actor;
+
+    /// <summary>Optional: the pet's name plate, the one that labels its questions in a battle.</summary>
+    public Image? Title;
 
     public Text? Book;
 
@@ -36,18 +39,24 @@ public class ActorBabyController2 : Component
     /// <summary>The card's own toggle.</summary>
     public Toggle? Toggle => GetComponent<Toggle>();
 
-    /// <summary>Shows the pet's picture at its own size and hides the bank texts.</summary>
+    /// <summary>Shows the pet's picture at its own size and its name plate, and hides the bank texts.</summary>
     public void Setup()
     {
         if (Actor != null)
         {
-            var pictures = DynamicResourceDefs.BabyAssetLeftList;
-            var key = mengbaoId >= 1 && mengbaoId <= pictures.Count ? pictures[mengbaoId - 1] : null;
-            Actor.Sprite = key == null ? null : ResourceManager.Instance?.LoadAsset<Sprite>(key);
+            Actor.Sprite = PetSprite(DynamicResourceDefs.BabyAssetLeftList);
             if (Actor.Sprite != null) Actor.SetNativeSize();
+        }
+        if (Title != null)
+        {
+            Title.Sprite = PetSprite(DynamicResourceDefs.ActorBabyTitleList);
+            Title.GameObject.SetActive(Title.Sprite != null);
         }
         Display(false);
     }
+
+    private Sprite? PetSprite(IReadOnlyList<string> byPet) =>
+        mengbaoId >= 1 && mengbaoId <= byPet.Count ? ResourceManager.Instance?.LoadAsset<Sprite>(byPet[mengbaoId - 1]) : null;
 
     /// <summary>Shows or hides the bank texts together.</summary>
     public void Display(bool enabled)

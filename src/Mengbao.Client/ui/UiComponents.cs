@@ -18,7 +18,7 @@ public static class UiComponents
             .Register<ScrollContainerController>().Register<CounterController>().Register<TextAnimationController>()
             .Register<TextDisplay>().Register<FlashImage>().Register<Rotate>().Register<CloudController>()
             .Register<ToggleController>().Register<GradeLabelController>()
-            .Register<ItemRowController>().Register<ScrollHint>();
+            .Register<ItemRowController>().Register<ScrollHint>().Register<ScrollArrow>();
         foreach (var view in UIAutoBind.List) registry.Register(view.Name, view, () => (Component)Activator.CreateInstance(view)!);
         return registry;
     }
