@@ -64,6 +64,33 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
+    public void The_question_lists_end_clear_above_the_prop_panel_and_a_long_pool_shows_a_more_below_arrow()
+    {
+        rig.Props((2, 1), (0, 1), (1, 1), (3, 2));
+        rig.Session.QuestionList = [.. Enumerable.Range(0, 8).SelectMany(i => new[] { Hall(10 + i, 1), Hall(60 + i, 6) })];
+        var popup = rig.Ui.Views.OpenUI<BattleQuestionPopup>(false, 15)!;
+        rig.Ui.Host.Step();
+        rig.Ui.Host.Host.Ui.UpdateLayout();
+
+        var scroll = popup.QuestionContainer!.GetComponent<ScrollRect>()!;
+        var lists = scroll.Viewport!.CanvasBounds;
+        var props = popup.AddonItemGeneratoUser!.GameObject.Transform.Parent!.CanvasBounds;
+        var board = popup.OkButton!.Transform.Parent!.CanvasBounds;
+        // Canvas y grows upwards: the lists' lowest edge stays above the prop panel's top, inside the board.
+        var top = MathF.Max(props.Y, props.YMax);
+        var bottom = MathF.Min(lists.Y, lists.YMax);
+        Assert.True(bottom >= top + 8f, $"the lists end at {bottom}, the prop panel starts at {top}");
+        Assert.True(lists.X >= board.X && lists.XMax <= board.XMax && lists.Y >= board.Y && lists.YMax <= board.YMax, $"the lists {lists} leave the board {board}");
+
+        var arrow = scroll.GameObject.GetComponent<ScrollHint>()!.Arrow!;
+        rig.Ui.Host.Step();
+        Assert.True(arrow.ActiveSelf, $"no arrow: the lists are {scroll.Content!.Size.Y} high in {scroll.Viewport.Size.Y}");
+        Click(arrow);
+        rig.Ui.Host.StepSeconds(1f);
+        Assert.True(scroll.VerticalNormalizedPosition < 0.99f, "the arrow does not scroll the lists");
+    }
+
+    [Fact]
     public void The_double_send_prop_allows_a_second_question_and_taking_it_back_drops_the_earlier_one()
     {
         var popup = OpenQuestion(opponent: false);

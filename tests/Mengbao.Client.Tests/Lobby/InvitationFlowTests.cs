@@ -152,6 +152,33 @@ public sealed class InvitationFlowTests : IDisposable
         Assert.Equal(["sound/small/Tap"], rig.Lobby.Ui.Audio.Played.Skip(sounds));
     }
 
+    [Fact]
+    public async Task Every_pet_card_carries_its_pets_name_plate_inside_the_card_clear_of_the_bank_texts()
+    {
+        await using var rig = await InviteRig.StartAsync();
+        var view = OpenChoice(rig);
+        ShowBanks(rig, view, 0, BankList(1, 12));
+        TapBank(rig, view, 0);
+        rig.Lobby.Ui.Host.Host.Ui.UpdateLayout();
+
+        var cards = Cards(view);
+        Assert.Equal(DynamicResourceDefs.ActorBabyTitleList.Select(k => k[(k.LastIndexOf('/') + 1)..]), cards.Select(c => c.Title!.Sprite?.Name));
+        foreach (var card in cards)
+        {
+            var frame = card.RectTransform.CanvasBounds;
+            var plate = card.Title!.RectTransform.CanvasBounds;
+            Assert.True(card.Title.GameObject.ActiveInHierarchy);
+            Assert.True(plate.X >= frame.X && plate.XMax <= frame.XMax && plate.Y >= frame.Y && plate.YMax <= frame.YMax, $"the name plate {plate} leaves the card {frame}");
+        }
+        var chosen = cards[0];
+        var texts = new Component[] { chosen.Grade!, chosen.Book!, chosen.Version!, chosen.QuestionCount! };
+        Assert.All(texts, t => Assert.True(t.GameObject.ActiveSelf));
+        Assert.All(texts, t => Assert.False(Overlaps(chosen.Title!.RectTransform.CanvasBounds, t.GameObject.Transform.CanvasBounds), $"the name plate covers {t.GameObject.Name}"));
+    }
+
+    private static bool Overlaps(Engine.Mathematics.Rect a, Engine.Mathematics.Rect b) =>
+        a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;
+
     [Theory]
     [InlineData(10, true, null)]
     [InlineData(9, false, MainChooseBabyViewUI.TooFewQuestionsText)]

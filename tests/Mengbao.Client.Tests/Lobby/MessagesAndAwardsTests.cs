@@ -105,6 +105,30 @@ public sealed class MessagesAndAwardsTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task Five_ranked_rows_fit_the_page_so_a_fifth_placed_child_sees_their_row_and_more_rows_show_an_arrow()
+    {
+        await using var rig = await LobbyRig.StartAsync(withServer: false);
+        var modal = rig.Views.OpenUI<Top10Modal>()!;
+        var scroll = modal.AwardContainer!.GetComponentInChildren<Engine.UI.ScrollRect>()!;
+        var arrow = scroll.GameObject.GetComponent<Mengbao.Client.UI.Widgets.ScrollHint>()!.Arrow!;
+        foreach (var count in new[] { 5, 6 })
+        {
+            LobbyRig.Raise(ApiType.Award, new AwardResponse
+            {
+                data = new AwardData { users = [.. Enumerable.Range(1, count).Select(i => new AwardUser { nickname = $"小朋友{i}", rank = 10 - i, rankCount = 1, rankTotalCount = 5 })] },
+            });
+            rig.Ui.Host.Step();
+            rig.Ui.Host.Host.Ui.UpdateLayout();
+
+            var viewport = scroll.Viewport!.CanvasBounds;
+            var rows = modal.AwardContainer.GetComponentsInChildren<TopAwardItemController>().Select(r => r.RectTransform.CanvasBounds).ToList();
+            Assert.Equal(count, rows.Count);
+            Assert.All(rows.Take(5), row => Assert.True(row.Y >= viewport.Y - 0.5f && row.YMax <= viewport.YMax + 0.5f, $"row {row} is outside the page {viewport}"));
+            Assert.Equal(count > 5, arrow.ActiveSelf);
+        }
+    }
+
     private static bool Overlaps(Engine.Mathematics.Rect a, Engine.Mathematics.Rect b) =>
         a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f;
 

@@ -31,6 +31,41 @@ public sealed class ShopTests : IDisposable
         Tabs(view).Where(t => t.IsOn).Select(t => t.GameObject.GetComponent<GradeLabelController>()!.Data!.grade).Single();
 
     [Fact]
+    public async Task The_course_row_shows_part_of_the_card_past_its_edge_and_a_tap_on_its_arrow_brings_the_last_card_in()
+    {
+        await using var rig = await LobbyRig.StartAsync();
+        var (view, _) = Open(rig);
+        var host = rig.Ui.Host;
+        host.Host.Ui.UpdateLayout();
+        var scroll = view.BookGenerator!.GameObject.GetComponentInParent<ScrollRect>()!;
+        var hint = scroll.GameObject.GetComponent<ScrollHint>()!;
+        var viewport = scroll.Viewport!.CanvasBounds;
+        var cards = Cards(view).Select(c => c.RectTransform.CanvasBounds).ToList();
+        Assert.True(cards.Count >= 6, $"{cards.Count} courses");
+
+        // The first card that does not fit shows a good part of itself, so the row plainly goes on.
+        var cut = cards.First(c => c.XMax > viewport.XMax + 0.5f);
+        Assert.InRange(viewport.XMax - cut.X, cut.Width * 0.3f, cut.Width * 0.7f);
+        host.Step();
+        Assert.True(hint.Arrow!.ActiveSelf);
+        Assert.False(hint.BackArrow!.ActiveSelf);
+
+        var sounds = rig.Ui.Audio.Played.Count();
+        rig.Ui.Click(hint.Arrow);
+        host.StepSeconds(2f);
+        var last = Cards(view)[^1].RectTransform.CanvasBounds;
+        Assert.True(last.X >= viewport.X - 0.5f && last.XMax <= viewport.XMax + 0.5f, $"the last card {last} is not inside the row {viewport}");
+        Assert.True(rig.Ui.Audio.Played.Count() > sounds, "the arrow's tap makes no sound");
+        Assert.False(hint.Arrow.ActiveSelf);
+        Assert.True(hint.BackArrow.ActiveSelf);
+
+        rig.Ui.Click(hint.BackArrow);
+        host.StepSeconds(2f);
+        Assert.Equal(viewport.X, Cards(view)[0].RectTransform.CanvasBounds.X - 8f, 1f);
+        Assert.True(hint.Arrow.ActiveSelf);
+    }
+
+    [Fact]
     public async Task The_first_opening_shows_balances_props_and_grade_one_and_a_chosen_grade_stays_for_the_next_opening()
     {
         await using var rig = await LobbyRig.StartAsync();

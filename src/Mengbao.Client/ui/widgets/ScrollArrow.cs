@@ -1,4 +1,3 @@
-using System.Numerics;
 using Mengbao.Client.Resources;
 using Mengbao.Engine.Input;
 using Mengbao.Engine.Runtime;
@@ -8,8 +7,8 @@ namespace Mengbao.Client.UI.Widgets;
 
 /// <summary>
 /// A tappable scroll arrow: a tap glides <see cref="Scroll"/> by <see cref="Step"/> canvas units, towards
-/// the end of the area (<see cref="Forward"/>) or back to its start, so a child who does not think of
-/// dragging still reaches every item. The glide is the area's own inertia, so it stops softly at the edge.
+/// the end of the area (<see cref="Forward"/>: down or right) or back towards its start, stopping at the
+/// edge, so a child who does not think of dragging still reaches every item. A drag takes over at once.
 /// Plays the tap sound of the arrow's tag. Main thread only.
 /// </summary>
 public class ScrollArrow : Component, IPointerClickHandler
@@ -19,19 +18,53 @@ public class ScrollArrow : Component, IPointerClickHandler
     /// <summary>How far one tap moves the content, in canvas units (about one item).</summary>
     public float Step = 200f;
 
-    /// <summary>True: towards the end (down or right); false: back towards the start.</summary>
     public bool Forward = true;
+
+    /// <summary>Seconds a glide takes.</summary>
+    public float Duration = 0.3f;
+
+    private float from;
+    private float to;
+    private float elapsed;
+    private bool gliding;
 
     public bool OnPointerClick(PointerEventData e)
     {
-        if (Scroll == null) return true;
-        // Inertia decays as rate^t, so a start speed of Step * ln(1/rate) covers Step in all.
-        var rate = Math.Clamp(Scroll.DecelerationRate, 0.01f, 0.99f);
-        var speed = Step * MathF.Log(1f / rate);
-        // Content moves against the way the view looks: up (positive y) to see below, left to see the right.
-        var direction = Scroll.Vertical ? new Vector2(0, 1) : new Vector2(-1, 0);
-        Scroll.Velocity = direction * speed * (Forward ? 1 : -1);
         SoundManager.Instance?.PlayFxSound(GameObject.Tag);
+        if (Scroll?.Content is not { } content) return true;
+        var viewport = Scroll.Viewport ?? Scroll.RectTransform;
+        var hidden = Scroll.Vertical ? content.Size.Y - viewport.Size.Y : content.Size.X - viewport.Size.X;
+        if (hidden <= 1f) return true;
+        Scroll.StopMovement();
+        from = Along(Scroll);
+        to = Math.Clamp(from + (Forward ? Step : -Step) / hidden, 0f, 1f);
+        elapsed = 0;
+        gliding = true;
         return true;
+    }
+
+    protected override void Update()
+    {
+        if (!gliding || Scroll == null || World is not { } world) return;
+        if (Scroll.IsDragging)
+        {
+            gliding = false;
+            return;
+        }
+        elapsed += world.Clock.UnscaledDeltaTime;
+        var k = Duration <= 0 ? 1f : MathF.Min(elapsed / Duration, 1f);
+        var eased = 1f - (1f - k) * (1f - k);
+        SetAlong(Scroll, from + (to - from) * eased);
+        gliding = k < 1f;
+    }
+
+    /// <summary>0 at the start of the area (top or left), 1 at its end.</summary>
+    private static float Along(ScrollRect scroll) =>
+        scroll.Vertical ? 1f - scroll.VerticalNormalizedPosition : scroll.HorizontalNormalizedPosition;
+
+    private static void SetAlong(ScrollRect scroll, float value)
+    {
+        if (scroll.Vertical) scroll.VerticalNormalizedPosition = 1f - value;
+        else scroll.HorizontalNormalizedPosition = value;
     }
 }
