@@ -138,8 +138,9 @@ public sealed class CaptureGameTests
         }
         var over = Assert.Single(play.Wait()).ResGameOver;
         Assert.Equal((int)GameResult.Lost, over.Result);
-        Assert.StartsWith("哎呀，小黄鸭跑掉了。别灰心，再试一次，一定能抓到它！\n你答对了 0 道题，得到 0 个宝贝币。\n记一记：", over.Reason);
-        Assert.Equal(4, over.Reason.Split('\n').Length);
+        // Nothing earned, so no coin line: the escape, then what to remember.
+        Assert.StartsWith("哎呀，小黄鸭跑掉了。别灰心，再试一次，一定能抓到它！\n记一记：", over.Reason);
+        Assert.Equal(3, over.Reason.Split('\n').Length);
         Assert.Equal(new CaptureResult(Player, 1, 900, false, 0, 4, 0), Assert.Single(play.Records.Results));
     }
 

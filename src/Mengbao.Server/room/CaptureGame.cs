@@ -216,8 +216,12 @@ public sealed class CaptureGame : IRoomGame
                 CaptureRewardKind.TopLevel => Format(texts.CaughtTopLevel, name, reward.Level),
                 _ => Format(texts.Escaped, name),
             },
-            Format(texts.Score, right, coins),
         };
+        // As in battles and races, only coins earned are named: "得到 0 个宝贝币" reads as a penalty.
+        if (coins > 0)
+        {
+            lines.Add(Format(texts.Score, right, coins));
+        }
         if (missed.Count == 0)
         {
             lines.Add(texts.AllRight);
