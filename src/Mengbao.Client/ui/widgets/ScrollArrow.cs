@@ -1,6 +1,7 @@
 using Mengbao.Client.Resources;
 using Mengbao.Engine.Input;
 using Mengbao.Engine.Runtime;
+using Mengbao.Engine.Tween;
 using Mengbao.Engine.UI;
 
 namespace Mengbao.Client.UI.Widgets;
@@ -32,11 +33,10 @@ public class ScrollArrow : Component, IPointerClickHandler
     {
         SoundManager.Instance?.PlayFxSound(GameObject.Tag);
         if (Scroll?.Content is not { } content) return true;
-        var viewport = Scroll.Viewport ?? Scroll.RectTransform;
-        var hidden = Scroll.Vertical ? content.Size.Y - viewport.Size.Y : content.Size.X - viewport.Size.X;
+        var hidden = ScrollAxis.Hidden(Scroll, content);
         if (hidden <= 1f) return true;
         Scroll.StopMovement();
-        from = Along(Scroll);
+        from = ScrollAxis.Along(Scroll);
         to = Math.Clamp(from + (Forward ? Step : -Step) / hidden, 0f, 1f);
         elapsed = 0;
         gliding = true;
@@ -53,18 +53,8 @@ public class ScrollArrow : Component, IPointerClickHandler
         }
         elapsed += world.Clock.UnscaledDeltaTime;
         var k = Duration <= 0 ? 1f : MathF.Min(elapsed / Duration, 1f);
-        var eased = 1f - (1f - k) * (1f - k);
-        SetAlong(Scroll, from + (to - from) * eased);
+        var eased = EaseFunctions.Evaluate(Ease.OutQuad, k);
+        ScrollAxis.SetAlong(Scroll, from + (to - from) * eased);
         gliding = k < 1f;
-    }
-
-    /// <summary>0 at the start of the area (top or left), 1 at its end.</summary>
-    private static float Along(ScrollRect scroll) =>
-        scroll.Vertical ? 1f - scroll.VerticalNormalizedPosition : scroll.HorizontalNormalizedPosition;
-
-    private static void SetAlong(ScrollRect scroll, float value)
-    {
-        if (scroll.Vertical) scroll.VerticalNormalizedPosition = 1f - value;
-        else scroll.HorizontalNormalizedPosition = value;
     }
 }

@@ -35,13 +35,10 @@ public class ScrollHint : Component
     protected override void Update()
     {
         if (scroll?.Content is not { } content) return;
-        var viewport = scroll.Viewport ?? scroll.RectTransform;
-        var vertical = scroll.Vertical;
-        var overflows = vertical ? content.Size.Y > viewport.Size.Y + 1f : content.Size.X > viewport.Size.X + 1f;
-        // Vertical positions run from 1 at the top to 0 at the bottom; horizontal ones from 0 at the left.
-        var along = vertical ? 1f - scroll.VerticalNormalizedPosition : scroll.HorizontalNormalizedPosition;
+        var overflows = ScrollAxis.Hidden(scroll, content) > 1f;
+        var along = ScrollAxis.Along(scroll);
         var wave = World is { } world ? MathF.Sin((float)world.Clock.UnscaledTime * 4f) * Bob : 0f;
-        var offset = vertical ? new Vector2(0, wave) : new Vector2(wave, 0);
+        var offset = scroll.Vertical ? new Vector2(0, wave) : new Vector2(wave, 0);
         Show(Arrow, overflows && along < 0.99f, home + offset);
         Show(BackArrow, overflows && along > 0.01f, backHome - offset);
     }
