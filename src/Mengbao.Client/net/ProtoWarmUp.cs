@@ -1,5 +1,4 @@
 using Mengbao.Protocol.Wire;
-using ProtoBuf;
 
 namespace Mengbao.Client.Net;
 
@@ -21,7 +20,7 @@ public static class ProtoWarmUp
     private static void Warm<TReq, TRes>() where TReq : new()
     {
         using var stream = new MemoryStream();
-        Serializer.Serialize(stream, new TReq());
+        WireEncoder.Encode(stream, new TReq());
         try
         {
             WireDecoder.Decode<TRes>(ReadOnlyMemory<byte>.Empty);

@@ -4,7 +4,6 @@ using System.Net;
 using System.Net.Sockets;
 using Mengbao.Client.Core;
 using Mengbao.Protocol.Wire;
-using ProtoBuf;
 
 namespace Mengbao.Client.Net;
 
@@ -284,7 +283,7 @@ public class SocketHandler<Request, Response>
     {
         stream.SetLength(4);
         stream.Position = 4;
-        Serializer.Serialize(stream, req);
+        WireEncoder.Encode(stream, req);
         var frame = stream.GetBuffer();
         BinaryPrimitives.WriteInt32LittleEndian(frame, (int)stream.Length - 4);
         return new ReadOnlyMemory<byte>(frame, 0, (int)stream.Length);

@@ -27,7 +27,7 @@ public static class WireDecoder
         Check(body.Span, ShapeOf(typeof(T)), 0);
         try
         {
-            return Serializer.Deserialize<T>(body);
+            return WireModel.Model.Deserialize<T>(body);
         }
         catch (Exception failure) when (failure is ProtoException or EndOfStreamException or OverflowException or InvalidOperationException or ArgumentException)
         {

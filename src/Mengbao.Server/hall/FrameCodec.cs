@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using Mengbao.Protocol.Wire;
-using ProtoBuf;
 
 namespace Mengbao.Server.Hall;
 
@@ -18,7 +17,7 @@ public static class FrameCodec
     public static byte[] Encode<T>(T message)
     {
         using var body = new MemoryStream();
-        Serializer.Serialize(body, message);
+        WireEncoder.Encode(body, message);
         var frame = new byte[body.Length + 4];
         BinaryPrimitives.WriteInt32LittleEndian(frame, (int)body.Length);
         body.GetBuffer().AsSpan(0, (int)body.Length).CopyTo(frame.AsSpan(4));
