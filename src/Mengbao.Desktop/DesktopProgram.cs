@@ -20,9 +20,8 @@ public static class DesktopProgram
     public const int ExitNoGraphics = 3;
     public const int ExitCrashed = 70;
 
-    private static TimeSpan SinceLaunch() => DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-
-    public static int Run(DesktopOptions options)
+    /// <summary>Runs the program; <paramref name="started"/> is the <see cref="System.Diagnostics.Stopwatch"/> timestamp of its entry.</summary>
+    public static int Run(DesktopOptions options, long started)
     {
         var services = DesktopServices.Create(options);
         var crashes = new CrashReporter(services.Paths.StateDirectory);
@@ -68,7 +67,7 @@ public static class DesktopProgram
             host.FirstFrameDrawn += () =>
             {
                 Console.Error.WriteLine(
-                    $"First frame {SinceLaunch().TotalMilliseconds:F0} ms after launch ({host.FirstFrameTime!.Value.TotalMilliseconds:F0} ms after the window was made)");
+                    $"First frame {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms after the program started ({host.FirstFrameTime!.Value.TotalMilliseconds:F0} ms after the window was made)");
                 if (host.IsOffscreen) Console.Error.WriteLine($"Headless: drawing offscreen at {host.DrawingSize.Width}x{host.DrawingSize.Height}, without a window");
             };
             host.Run();

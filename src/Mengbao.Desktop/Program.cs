@@ -1,3 +1,7 @@
+using System.Diagnostics;
 using Mengbao.Desktop;
+using Mengbao.Engine.MonoGame.Platform;
 
-return DesktopCommandLine.Create(DesktopProgram.Run).Parse(args).Invoke();
+var started = Stopwatch.GetTimestamp();
+NativeHeap.Tune();
+return DesktopCommandLine.Create(options => DesktopProgram.Run(options, started)).Parse(args).Invoke();

@@ -1,0 +1,32 @@
+using System.Runtime.InteropServices;
+
+namespace Mengbao.Engine.MonoGame.Platform;
+
+/// <summary>
+/// Keeps large native allocations out of the C heaps, on Linux with glibc. glibc serves a block over its mmap
+/// threshold (128 KB) with a mapping of its own, returned when freed, but each such free raises the threshold
+/// to that block's size: after the first decoded picture, the decoders' megabyte buffers land inside the heaps,
+/// whose freed middles the process then keeps. Fixing the threshold at its starting value keeps every such
+/// buffer a mapping of its own. Call first thing, before pictures are decoded.
+/// </summary>
+public static partial class NativeHeap
+{
+    private const int MmapThresholdOption = -3;
+    private const int MmapThresholdBytes = 128 * 1024;
+
+    public static void Tune()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            mallopt(MmapThresholdOption, MmapThresholdBytes);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc: its allocator has its own rules.
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int mallopt(int option, int value);
+}
