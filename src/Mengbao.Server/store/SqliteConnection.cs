@@ -17,10 +17,10 @@ public sealed class SqliteConnection : IDisposable
 
     private SqliteConnection(sqlite3 handle) => this.handle = handle;
 
-    /// <summary>Opens <paramref name="filePath"/>, creating it unless <paramref name="readOnly"/>.</summary>
-    public static SqliteConnection Open(string filePath, bool readOnly = false)
+    /// <summary>Opens <paramref name="filePath"/> for reading and writing, creating it when missing.</summary>
+    public static SqliteConnection Open(string filePath)
     {
-        var flags = raw.SQLITE_OPEN_FULLMUTEX | (readOnly ? raw.SQLITE_OPEN_READONLY : raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE);
+        const int flags = raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE | raw.SQLITE_OPEN_FULLMUTEX;
         var rc = raw.sqlite3_open_v2(filePath, out var handle, flags, null);
         if (rc != raw.SQLITE_OK)
         {
