@@ -40,7 +40,7 @@ internal sealed class SqliteStatement(SqliteConnection connection, sqlite3_stmt 
     {
         var rc = value switch
         {
-            null or DBNull => raw.sqlite3_bind_null(handle, index),
+            null => raw.sqlite3_bind_null(handle, index),
             int number => raw.sqlite3_bind_int64(handle, index, number),
             long number => raw.sqlite3_bind_int64(handle, index, number),
             string text => raw.sqlite3_bind_text(handle, index, text),
