@@ -55,7 +55,7 @@ def kind_of(name):
     if name.startswith(("/usr/lib", "/lib")):
         return "system libraries"
     if base.endswith(".dll"):
-        return "framework" if base.startswith(("System.", "Microsoft.", "netstandard", "mscorlib")) and "Microsoft.Data.Sqlite" not in base else "game assemblies"
+        return "framework" if base.startswith(("System.", "Microsoft.", "netstandard", "mscorlib")) else "game assemblies"
     if name.startswith(game_dir) and "/runtimes/" in name:
         return "game assemblies"
     if name.startswith("/usr/share/dotnet") or (name.startswith(game_dir) and base.endswith(".so")):

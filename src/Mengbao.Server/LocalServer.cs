@@ -181,7 +181,6 @@ public sealed class LocalServer : IAsyncDisposable
         logs = null;
         if (ownsDataDirectory && Directory.Exists(dataDirectory))
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Directory.Delete(dataDirectory, recursive: true);
         }
     }

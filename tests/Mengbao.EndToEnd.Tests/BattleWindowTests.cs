@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
-using Microsoft.Data.Sqlite;
+using Mengbao.Server.Store;
 
 namespace Mengbao.EndToEnd.Tests;
 
@@ -278,16 +278,9 @@ public sealed class BattleWindowTests(TestDisplay display)
         Query(work, "SELECT user_id, opponent_id, won FROM battles WHERE kind = 'battle' ORDER BY id",
             r => (r.GetInt32(0), r.IsDBNull(1) ? (int?)null : r.GetInt32(1), r.GetInt32(2) == 1));
 
-    private static List<T> Query<T>(string work, string sql, Func<SqliteDataReader, T> read)
+    private static List<T> Query<T>(string work, string sql, Func<SqliteRow, T> read)
     {
-        var db = Path.Combine(work, "data", "Mengbao", ".server", "mengbao.db");
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        connection.Open();
-        using var query = connection.CreateCommand();
-        query.CommandText = sql;
-        using var reader = query.ExecuteReader();
-        var rows = new List<T>();
-        while (reader.Read()) rows.Add(read(reader));
-        return rows;
+        using var database = new Database(Path.Combine(work, "data", "Mengbao", ".server", ServerStore.FileName));
+        return database.Run((c, t) => c.Query(t, sql, read));
     }
 }

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
+using Mengbao.Server.Store;
 
 namespace Mengbao.EndToEnd.Tests;
 
@@ -103,16 +103,11 @@ public sealed class CaptureWindowTests(TestDisplay display)
 
     private static int SeaLionLevel(string work)
     {
-        var db = Path.Combine(work, "data", "Mengbao", ".server", "mengbao.db");
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        connection.Open();
-        using var query = connection.CreateCommand();
-        query.CommandText = """
+        using var database = new Database(Path.Combine(work, "data", "Mengbao", ".server", ServerStore.FileName));
+        return (int)database.Run((c, t) => c.Scalar(t, """
             SELECT p.level FROM pets p JOIN accounts a ON a.id = p.user_id
             WHERE a.kind = 'visitor' AND a.is_bot = 0 AND p.pet_id = $pet
-            """;
-        query.Parameters.AddWithValue("$pet", SeaLion);
-        return Convert.ToInt32(query.ExecuteScalar() ?? 0, System.Globalization.CultureInfo.InvariantCulture);
+            """, ("$pet", SeaLion)));
     }
 
     // The bank's questions as the server reads them: the first of the four options is the right one.

@@ -1,6 +1,5 @@
 using Mengbao.Protocol.Http;
 using Mengbao.Server.Store;
-using Microsoft.Data.Sqlite;
 
 namespace Mengbao.Server.Tests;
 
@@ -10,7 +9,6 @@ public sealed class PersistenceTests : IDisposable
 
     public void Dispose()
     {
-        SqliteConnection.ClearAllPools();
         if (Directory.Exists(folder))
         {
             Directory.Delete(folder, recursive: true);

@@ -1,6 +1,5 @@
 using Mengbao.Server.Content;
 using Mengbao.Server.Store;
-using Microsoft.Data.Sqlite;
 
 namespace Mengbao.Server.Tests;
 
@@ -34,7 +33,6 @@ public abstract class RecordStoreFixture : IDisposable
     public void Dispose()
     {
         Store.Dispose();
-        SqliteConnection.ClearAllPools();
         Directory.Delete(folder, recursive: true);
         GC.SuppressFinalize(this);
     }

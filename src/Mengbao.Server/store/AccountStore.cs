@@ -1,5 +1,4 @@
 using Mengbao.Server.Content;
-using Microsoft.Data.Sqlite;
 
 namespace Mengbao.Server.Store;
 
@@ -8,7 +7,7 @@ public sealed class AccountStore(Database database, GameContent content, TimePro
 {
     internal const string Columns = "id, kind, external_id, nickname, avatar_file, avatar_style, grade, rank, rank_count, coins, beans, all_count, win_count, is_bot, story_seen";
 
-    internal static Account Map(SqliteDataReader r) => new(
+    internal static Account Map(SqliteRow r) => new(
         r.GetInt32(0), r.GetString(1), r.GetString(2), r.GetString(3), r.NullableString(4), r.GetInt32(5), r.NullableInt(6),
         r.GetInt32(7), r.GetInt32(8), r.GetInt32(9), r.GetInt32(10), r.GetInt32(11), r.GetInt32(12), r.GetInt32(13) != 0, r.GetInt32(14) != 0);
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Mengbao.Server.Content;
-using Microsoft.Data.Sqlite;
 
 namespace Mengbao.Server.Store;
 

@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Mengbao.Server.Store;
 
 /// <summary>
@@ -15,21 +13,25 @@ public sealed class Database : IDisposable
     public Database(string filePath)
     {
         FilePath = filePath;
-        var builder = new SqliteConnectionStringBuilder
+        connection = SqliteConnection.Open(filePath);
+        try
         {
-            DataSource = filePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        };
-        connection = new SqliteConnection(builder.ToString());
-        connection.Open();
-        Execute("PRAGMA journal_mode=WAL; PRAGMA foreign_keys=ON; PRAGMA synchronous=NORMAL;");
-        SchemaMigrator.Migrate(this);
+            Execute("PRAGMA journal_mode=WAL; PRAGMA foreign_keys=ON; PRAGMA synchronous=NORMAL;");
+            SchemaMigrator.Migrate(this);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
     }
 
     public string FilePath { get; }
 
-    /// <summary>Runs <paramref name="work"/> inside one transaction; it commits when work returns.</summary>
+    /// <summary>
+    /// Runs <paramref name="work"/> inside one transaction: it commits when work returns and rolls
+    /// back, leaving nothing written, when work throws.
+    /// </summary>
     public T Run<T>(Func<SqliteConnection, SqliteTransaction, T> work)
     {
         lock (gate)
@@ -48,9 +50,7 @@ public sealed class Database : IDisposable
     {
         lock (gate)
         {
-            using var command = connection.CreateCommand();
-            command.CommandText = sql;
-            command.ExecuteNonQuery();
+            connection.Execute(sql, []);
         }
     }
 

@@ -1,50 +1,45 @@
-using Microsoft.Data.Sqlite;
-
 namespace Mengbao.Server.Store;
 
-/// <summary>Small helpers that keep every statement parameterised.</summary>
+/// <summary>Small helpers that keep every statement parameterised and inside its transaction.</summary>
 internal static class SqlExtensions
 {
-    public static SqliteCommand Command(this SqliteConnection connection, SqliteTransaction transaction, string sql, params (string Name, object? Value)[] parameters)
+    /// <summary>Runs every statement of <paramref name="sql"/>; returns the rows inserted, updated or deleted.</summary>
+    public static int Exec(this SqliteConnection connection, SqliteTransaction transaction, string sql, params (string Name, object? Value)[] parameters)
     {
-        var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters)
+        InTransaction(connection, transaction);
+        return connection.Execute(sql, parameters);
+    }
+
+    /// <summary>The first column of the first row as a number; 0 when there is no row or the value is NULL.</summary>
+    public static long Scalar(this SqliteConnection connection, SqliteTransaction transaction, string sql, params (string Name, object? Value)[] parameters)
+    {
+        InTransaction(connection, transaction);
+        using var statement = connection.PrepareSingle(sql, parameters);
+        var value = statement.Step() && !statement.Row.IsDBNull(0) ? statement.Row.GetInt64(0) : 0;
+        // A statement with RETURNING, or one whose later rows are not wanted, still runs to its end.
+        while (statement.Step())
         {
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
         }
-        return command;
+        return value;
     }
 
-    public static int Exec(this SqliteConnection connection, SqliteTransaction transaction, string sql, params (string, object?)[] parameters)
+    public static List<T> Query<T>(this SqliteConnection connection, SqliteTransaction transaction, string sql, Func<SqliteRow, T> map, params (string Name, object? Value)[] parameters)
     {
-        using var command = connection.Command(transaction, sql, parameters);
-        return command.ExecuteNonQuery();
-    }
-
-    public static long Scalar(this SqliteConnection connection, SqliteTransaction transaction, string sql, params (string, object?)[] parameters)
-    {
-        using var command = connection.Command(transaction, sql, parameters);
-        var value = command.ExecuteScalar();
-        return value is null or DBNull ? 0 : Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    public static List<T> Query<T>(this SqliteConnection connection, SqliteTransaction transaction, string sql, Func<SqliteDataReader, T> map, params (string, object?)[] parameters)
-    {
-        using var command = connection.Command(transaction, sql, parameters);
-        using var reader = command.ExecuteReader();
+        InTransaction(connection, transaction);
+        using var statement = connection.PrepareSingle(sql, parameters);
         var rows = new List<T>();
-        while (reader.Read())
+        while (statement.Step())
         {
-            rows.Add(map(reader));
+            rows.Add(map(statement.Row));
         }
         return rows;
     }
 
-    public static int? NullableInt(this SqliteDataReader reader, int ordinal) =>
-        reader.IsDBNull(ordinal) ? null : reader.GetInt32(ordinal);
-
-    public static string? NullableString(this SqliteDataReader reader, int ordinal) =>
-        reader.IsDBNull(ordinal) ? null : reader.GetString(ordinal);
+    private static void InTransaction(SqliteConnection connection, SqliteTransaction transaction)
+    {
+        if (!ReferenceEquals(transaction.Connection, connection) || !transaction.IsOpen)
+        {
+            throw new InvalidOperationException("A statement runs only inside the open transaction of its own connection.");
+        }
+    }
 }
