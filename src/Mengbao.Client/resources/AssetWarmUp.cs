@@ -1,4 +1,5 @@
-using System.Text.RegularExpressions;
+using System.Text;
+using System.Text.Json;
 using Mengbao.Engine.Audio;
 using Mengbao.Engine.Rendering;
 
@@ -12,10 +13,13 @@ namespace Mengbao.Client.Resources;
 /// for an asset still being decoded). The keys given are templates, whose pictures are the strings of their
 /// text that name a picture of an opened bundle (the templates they name are followed in turn), or sounds.
 /// </summary>
-internal static partial class AssetWarmUp
+internal static class AssetWarmUp
 {
     /// <summary>At most this many pictures are decoded ahead; the rest are decoded when asked for, as before.</summary>
     public const int MaxPictures = 256;
+
+    // Longer strings in a template are texts, not asset keys.
+    private const int MaxKeyBytes = 200;
 
 
     /// <summary>
@@ -35,7 +39,7 @@ internal static partial class AssetWarmUp
         {
             pictures = Collect(bundles, keys);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException)
+        catch (Exception e) when (e is InvalidDataException or IOException or JsonException)
         {
             // A broken template or bundle fails where the main loop asks for it, and is reported there.
             return;
@@ -105,9 +109,8 @@ internal static partial class AssetWarmUp
         while (templates.TryDequeue(out var key) && pictures.Count < MaxPictures)
         {
             if (!seen.Add(key) || Find(bundles, key) is not var (bundle, asset) || !bundle.IsTemplate(asset)) continue;
-            foreach (Match m in Quoted().Matches(bundle.LoadAsset<string>(asset) ?? ""))
+            foreach (var named in StringsOf(bundle.LoadAsset<string>(asset) ?? ""))
             {
-                var named = m.Groups[1].Value;
                 if (seen.Contains(named) || Find(bundles, named) is not var (other, name)) continue;
                 if (other.IsPicture(name))
                 {
@@ -146,6 +149,17 @@ internal static partial class AssetWarmUp
     }
 
     // The strings of a template's text (asset keys hold no quote or backslash).
-    [GeneratedRegex("\"([^\"\\\\]{3,200})\"")]
-    private static partial Regex Quoted();
+    /// <summary>The string values of a template, those long enough to be an asset key ("bundle/asset").</summary>
+    private static List<string> StringsOf(string template)
+    {
+        var strings = new List<string>();
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(template),
+            new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        while (reader.Read())
+        {
+            if (reader.TokenType == JsonTokenType.String && reader.ValueSpan.Length is >= 3 and <= MaxKeyBytes)
+                strings.Add(reader.GetString()!);
+        }
+        return strings;
+    }
 }

@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Text;
-using System.Text.RegularExpressions;
 using Mengbao.Protocol.Http;
 using Mengbao.Server.Images;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -14,7 +12,7 @@ namespace Mengbao.Server.Http;
 /// route; pictures, pages and bundles are read with GET (or HEAD). Paths match without regard to case, as
 /// the web host's routing matched them, and an operation's path may end with one slash.
 /// </summary>
-internal sealed partial class RequestRouter(IReadOnlyDictionary<string, ApiType> operations, ApiDispatcher dispatcher, ApiServices services, PictureMaker pictures, BundleFiles? bundles)
+internal sealed class RequestRouter(IReadOnlyDictionary<string, ApiType> operations, ApiDispatcher dispatcher, ApiServices services, PictureMaker pictures, BundleFiles? bundles)
     : IHttpApplication<HttpContext>
 {
     private const string Png = "image/png";
@@ -64,16 +62,14 @@ internal sealed partial class RequestRouter(IReadOnlyDictionary<string, ApiType>
         }
         if (Tail(path, ServerUrls.HeadPath) is { } head)
         {
-            return HeadStyle().Match(head) is { Success: true } style
-                && int.TryParse(style.Groups[1].ValueSpan, NumberStyles.None, CultureInfo.InvariantCulture, out var number)
-                && pictures.Head(number) is { } png
+            return PictureNames.HeadStyle(head) is { } number && pictures.Head(number) is { } png
                 ? context => Send(context, png, Png)
                 : null;
         }
         if (Tail(path, ServerUrls.AvatarPath) is { } file)
         {
             var stored = Path.Combine(services.AvatarDirectory, file);
-            return AvatarFileName().IsMatch(file) && File.Exists(stored)
+            return PictureNames.IsAvatarFile(file) && File.Exists(stored)
                 ? context => SendFile(context, stored, file.EndsWith(".png", StringComparison.Ordinal) ? Png : "image/jpeg")
                 : null;
         }
@@ -130,10 +126,4 @@ internal sealed partial class RequestRouter(IReadOnlyDictionary<string, ApiType>
         context.Response.Headers.Allow = allowed;
         return Task.CompletedTask;
     }
-
-    [GeneratedRegex("^([0-9]{1,9})\\.png$")]
-    private static partial Regex HeadStyle();
-
-    [GeneratedRegex("^[0-9]{1,10}-[0-9a-f]{12}\\.(png|jpg)$")]
-    private static partial Regex AvatarFileName();
 }

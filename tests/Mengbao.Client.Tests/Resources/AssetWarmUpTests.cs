@@ -109,4 +109,26 @@ public class AssetWarmUpTests
         Assert.Equal("p0", found[0].Asset);
         Assert.Equal(found.Count, found.Select(f => f.Asset).Distinct().Count());
     }
+
+    [Fact]
+    public void Keys_are_the_templates_string_values_and_a_broken_template_stops_nothing()
+    {
+        // A key in a comment or as a property name is no reference; an escaped one is; a broken template is left
+        // to the main loop, which reports it where it is asked for.
+        using var bundles = new TestBundles()
+            .Bundle("image/few", Sprite("named"), Sprite("commented"), Sprite("escaped"), Sprite("key"))
+            .Bundle("prefab/t", TemplateOf("A", """
+                // "image/few/commented"
+                { "image/few/key": 1, "Sprite": "image/few/named", "Other": "image\/few\/escaped", }
+                """), TemplateOf("Broken", """{ "Sprite": "image/few/named" """))
+            .WriteManifest();
+        var opened = new Dictionary<string, AssetBundle>
+        {
+            ["image/few"] = AssetBundle.FromBytes(bundles.BytesOf("image/few"), new HeadlessTextureFactory()),
+            ["prefab/t"] = AssetBundle.FromBytes(bundles.BytesOf("prefab/t"), new HeadlessTextureFactory()),
+        };
+
+        Assert.Equal(["named", "escaped"], AssetWarmUp.Collect(opened, ["prefab/t/A"]).Select(f => f.Asset));
+        AssetWarmUp.Start(opened, ["prefab/t/Broken"], new HeadlessTextureFactory());
+    }
 }

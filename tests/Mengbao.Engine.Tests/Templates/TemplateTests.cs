@@ -127,11 +127,22 @@ public class TemplateTests
     }
 
     [Theory]
+    [InlineData("Auto")]
+    [InlineData("auto")]
+    [InlineData("1")]
+    public void Enums_are_read_by_name_in_any_case_or_by_number(string mode)
+    {
+        var copy = templates.Instantiate(Template.Parse($$"""{ "name": "X", "components": [ { "Panel": { "Mode": "{{mode}}" } } ] }"""));
+        Assert.Equal(CloseMode.Auto, copy.GetComponent<Panel>()!.Mode);
+    }
+
+    [Theory]
     [InlineData("""{ "name": "X", "components": [ { "Missing": {} } ] }""", "X: unknown component type 'Missing'")]
     [InlineData("""{ "name": "X", "components": [ { "Label": { "Txet": "a" } } ] }""", "X: Label.Txet: no such field")]
     [InlineData("""{ "name": "X", "components": [ { "Panel": { "Confirm": "Nope/Okay" } } ] }""", "X: Panel.Confirm: no object 'Nope/Okay'")]
     [InlineData("""{ "name": "X", "children": [ { "name": "Y" } ], "components": [ { "Panel": { "Title": "Y" } } ] }""", "X: Panel.Title: object 'Y' has no Label")]
     [InlineData("""{ "name": "X", "components": [ { "Panel": { "Duration": "long" } } ] }""", "X: Panel.Duration:")]
+    [InlineData("""{ "name": "X", "components": [ { "Panel": { "Mode": "Sometimes" } } ] }""", "X: Panel.Mode:")]
     [InlineData("""{ "name": "X", "components": [ { "Panel": { "Background": "image/none" } } ] }""", "no Sprite asset 'image/none'")]
     [InlineData("""{ "name": "X", "children": [ { "nam": "Y" } ] }""", "an object needs a non-empty \"name\"")]
     [InlineData("""{ "name": "X", "colour": 1 }""", "X: unknown key 'colour'")]
