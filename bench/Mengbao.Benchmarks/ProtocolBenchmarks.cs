@@ -1,9 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using ProtoBuf;
+using Mengbao.Protocol.Wire;
 
 namespace Mengbao.Benchmarks;
 
-/// <summary>Encoding and decoding of typical socket envelopes, as the connection does per frame.</summary>
+/// <summary>Encoding and decoding of typical socket envelopes, as the connection does per frame (decoding with its wire check).</summary>
 [MemoryDiagnoser]
 public class ProtocolBenchmarks
 {
@@ -51,25 +51,25 @@ public class ProtocolBenchmarks
     public long EncodeNotifyFriendFight() => EncodeInto(friendFight);
 
     [Benchmark]
-    public HallProto.ResMessage DecodeNotifyFriendFight() => Serializer.Deserialize<HallProto.ResMessage>(friendFightBytes);
+    public HallProto.ResMessage DecodeNotifyFriendFight() => WireDecoder.Decode<HallProto.ResMessage>(friendFightBytes);
 
     [Benchmark]
     public long EncodeResMyQuestion() => EncodeInto(myQuestion);
 
     [Benchmark]
-    public RoomProto.ResMessage DecodeResMyQuestion() => Serializer.Deserialize<RoomProto.ResMessage>(myQuestionBytes);
+    public RoomProto.ResMessage DecodeResMyQuestion() => WireDecoder.Decode<RoomProto.ResMessage>(myQuestionBytes);
 
     private long EncodeInto<T>(T message)
     {
         output.SetLength(0);
-        Serializer.Serialize(output, message);
+        WireEncoder.Encode(output, message);
         return output.Length;
     }
 
     private static byte[] Encode<T>(T message)
     {
         using var stream = new MemoryStream();
-        Serializer.Serialize(stream, message);
+        WireEncoder.Encode(stream, message);
         return stream.ToArray();
     }
 }

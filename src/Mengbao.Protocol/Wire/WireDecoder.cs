@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using ProtoBuf;
+using ProtoBuf.Meta;
 
 namespace Mengbao.Protocol.Wire;
 
@@ -27,7 +28,7 @@ public static class WireDecoder
         Check(body.Span, ShapeOf(typeof(T)), 0);
         try
         {
-            return WireModel.Model.Deserialize<T>(body);
+            return RuntimeTypeModel.Default.Deserialize<T>(body);
         }
         catch (Exception failure) when (failure is ProtoException or EndOfStreamException or OverflowException or InvalidOperationException or ArgumentException)
         {
