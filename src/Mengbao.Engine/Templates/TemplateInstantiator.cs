@@ -134,12 +134,6 @@ public sealed class TemplateInstantiator
             var assets = (PackagedAssetResolver.Serves(key) ? Packaged : Assets) ?? throw new TemplateException($"{where}: asset '{key}' cannot be resolved (no asset resolver)");
             return assets.Resolve(key, type) ?? throw new TemplateException($"{where}: no {type.Name} asset '{key}'");
         }
-        // An enum given by name is read here, as the serializer would read it (any case, or a number): its own
-        // enum reader brings in the regular-expression engine. A name this does not know goes on to the
-        // serializer, which reports it.
-        if (v.ValueKind == JsonValueKind.String && (Nullable.GetUnderlyingType(type) ?? type) is { IsEnum: true } enumType
-            && Enum.TryParse(enumType, v.GetString(), ignoreCase: true, out var named))
-            return named;
         return v.Deserialize(type, TemplateJson.Options);
     }
 

@@ -13,7 +13,7 @@ internal static class TemplateJson
         IncludeFields = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter(), new ColorConverter(), new Vector2Converter(), new Vector3Converter(), new Vector4Converter() },
+        Converters = { new EnumNameConverter(), new ColorConverter(), new Vector2Converter(), new Vector3Converter(), new Vector4Converter() },
     };
 
     private static float[] ReadFloats(ref Utf8JsonReader reader, int min, int max, string what)
@@ -27,6 +27,32 @@ internal static class TemplateJson
         }
         if (values.Count < min || values.Count > max) throw new JsonException($"{what} needs {min}{(max > min ? $" to {max}" : "")} numbers");
         return [.. values];
+    }
+
+    /// <summary>
+    /// An enum by name in any case, or by number, as System.Text.Json's string enum converter reads them; read
+    /// with <see cref="Enum.TryParse(Type, string?, bool, out object?)"/> because that converter's reader loads
+    /// the regular-expression engine.
+    /// </summary>
+    private sealed class EnumNameConverter : JsonConverterFactory
+    {
+        public override bool CanConvert(Type typeToConvert) => typeToConvert.IsEnum;
+
+        public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
+            (JsonConverter)Activator.CreateInstance(typeof(Named<>).MakeGenericType(typeToConvert))!;
+
+        private sealed class Named<T> : JsonConverter<T> where T : struct, Enum
+        {
+            public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+            {
+                if (reader.TokenType == JsonTokenType.Number) return (T)Enum.ToObject(typeof(T), reader.GetInt64());
+                if (reader.TokenType != JsonTokenType.String) throw new JsonException($"a {typeof(T).Name} is a name or a number");
+                var s = reader.GetString();
+                return Enum.TryParse<T>(s, ignoreCase: true, out var value) ? value : throw new JsonException($"'{s}' is not a {typeof(T).Name}");
+            }
+
+            public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WriteStringValue(value.ToString());
+        }
     }
 
     /// <summary>"#RRGGBB", "#RRGGBBAA", or [r, g, b] / [r, g, b, a] in 0..1.</summary>
