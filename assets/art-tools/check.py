@@ -30,13 +30,13 @@ KEYS = {
               "red-bg, right-big, right-small, shop-green, shop-yellow, star, star2, stop-64, upload, wechat, "
               "wrong-small, yellow-battle-text, yellow-bg-choose, yellow-bg, yellow-bg2, yellow-bg3, yellow-flat-bg, "
               "yellow-flat-bg2, yes-button-text",
-    "decoration": "Bg-Blue, Bg-Coin, Bg-Green, Bg-Red, Fly, OnSale, TopBar, Tree, Tree2, arc, arrow, award, babycoin-1, "
+    "decoration": "Bg-Coin, Bg-Green, Bg-Red, Fly, OnSale, TopBar, Tree, Tree2, arc, arrow, award, babycoin-1, "
                   "babycoin-2, babycoin-3, babycoin-4, babycoin-5, babycoin-6, bg-blue-answer, bg-gray, "
                   "bg-green-answer, bg-green-question-select, bg-red-answer, bg-red-timer, bg-yellow-timer, book, "
                   "border-bg, bought, button-bg-yellow, button-highlight, cloud, coin-bg, decorator, head, hint-bg, hot, "
                   "input-bg, item-add-answer, item-add, item-delete-answer, item-delete, item-double-answer, "
                   "item-double, item-power-answer, item-power, item-reduce-answer, item-reduce, item-skip-answer, "
-                  "item-skip, item-time-answer, item-time, item-time2-answer, item-time2, jiao, lock, "
+                  "item-skip, item-time-answer, item-time, item-time2-answer, item-time2, jiao, lock, meadow-hills, meadow-sky, "
                   "question-option-a, question-option-b, question-option-c, question-option-d, ring, sar-gray2, "
                   "scroll-bg, scroll-left, scroll-right, sound-off, sound-on, star-g, star-gold, star-gold2, star-gray, "
                   "star-y, trunk, video-2, video, vs, weak-line, weapon-g, wepon-y",

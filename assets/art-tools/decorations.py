@@ -53,16 +53,27 @@ def hills(colors):
             path(f"M0 640Q300 560 700 630Q1040 690 {W} 610V{H}H0Z", fill=b))
 
 
+# The blue meadow is drawn in layers that templates place: the sky as a narrow gradient stretched to the
+# canvas width, three clouds from the cloud picture (at 360,70 x1.1, 900,40 x0.8 and 1080,180 x0.6), and
+# the hills as a strip from their highest point down, transparent above the hill line.
+MEADOW_SKY_WIDTH = 4
+MEADOW_HILLS_TOP = 488  # the hills' highest point is y 488.75 (x ~1215)
+
+
+def meadow_sky():
+    defs = lin_grad("sky", [(0, "#6EC6FF"), (1, "#D8F1FF")])
+    return doc(MEADOW_SKY_WIDTH, H, rect(0, 0, MEADOW_SKY_WIDTH, H, fill="url(#sky)"), defs)
+
+
+def meadow_hills():
+    body = (hills(("#8FDB6E", "#6CCB4E")) +
+            "".join(flower(x, y, c) for x, y, c in ((120, 650, CORAL[0]), (300, 690, SUN[0]), (980, 670, GRAPE[0]),
+                                                    (1200, 690, CORAL[0]))))
+    return doc(W, H - MEADOW_HILLS_TOP, g(body, transform=f"translate(0 {-MEADOW_HILLS_TOP})"))
+
+
 def background(kind):
-    if kind == "blue":
-        defs = lin_grad("sky", [(0, "#6EC6FF"), (1, "#D8F1FF")])
-        # No sun: the main view's panels cover the top-left corner, where half a sun read as a stain.
-        body = (rect(0, 0, W, H, fill="url(#sky)") +
-                cloud_shape(360, 70, 1.1) + cloud_shape(900, 40, 0.8) + cloud_shape(1080, 180, 0.6) +
-                hills(("#8FDB6E", "#6CCB4E")) +
-                "".join(flower(x, y, c) for x, y, c in ((120, 650, CORAL[0]), (300, 690, SUN[0]), (980, 670, GRAPE[0]),
-                                                        (1200, 690, CORAL[0]))))
-    elif kind == "green":
+    if kind == "green":
         defs = lin_grad("sky", [(0, "#9FDCFF"), (1, "#E6F7FF")])
         body = (rect(0, 0, W, H, fill="url(#sky)") + cloud_shape(160, 50, 0.7) + cloud_shape(980, 80, 0.9) +
                 path(f"M0 380Q400 320 760 380Q1080 430 {W} 360V{H}H0Z", fill="#8FDB6E") +
@@ -307,7 +318,8 @@ def build(root):
     def put(name, svg, sl=None):
         write(root, "decoration", name, svg, sl)
 
-    put("Bg-Blue", background("blue"))
+    put("meadow-sky", meadow_sky())
+    put("meadow-hills", meadow_hills())
     put("Bg-Green", background("green"))
     put("Bg-Red", background("red"))
     bgc_defs = lin_grad("cg", [(0, "#FFF2B8"), (1, "#FFD45C")])

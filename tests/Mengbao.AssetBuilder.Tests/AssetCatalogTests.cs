@@ -8,12 +8,12 @@ public class AssetCatalogTests
     public void EmbeddedListHoldsEveryKeyOfTheFourteenBundles()
     {
         var catalog = AssetCatalog.Default;
-        Assert.Equal(374, catalog.Keys.Count);
+        Assert.Equal(375, catalog.Keys.Count);
         Assert.Equal(
             ["animation", "config", "font", "image/actors", "image/border", "image/button", "image/decoration", "image/loading",
              "image/textimage", "prefab/pre_ui/component", "prefab/pre_ui/mainui", "sound/bg", "sound/mediem", "sound/small"],
             catalog.Bundles);
-        Assert.Equal([5, 1, 10, 30, 39, 58, 78, 2, 49, 59, 31, 5, 4, 3], catalog.Bundles.Select(b => catalog.AssetsOf(b).Count));
+        Assert.Equal([5, 1, 10, 30, 39, 58, 79, 2, 49, 59, 31, 5, 4, 3], catalog.Bundles.Select(b => catalog.AssetsOf(b).Count));
         Assert.True(catalog.Contains("image/actors", "duck_title_2"));
         Assert.True(catalog.Contains("sound/mediem/UpGrade"));
         Assert.False(catalog.Contains("sound/mediem/Upgrade"));
@@ -43,7 +43,7 @@ public class AssetCatalogTests
     {
         var source = BundleDefsWriter.Write(AssetCatalog.Default, "Mengbao.Client.Resources", "BundleDefs");
 
-        Assert.Equal(388, source.Split('\n').Count(l => l.Contains("public const string", StringComparison.Ordinal)));
+        Assert.Equal(389, source.Split('\n').Count(l => l.Contains("public const string", StringComparison.Ordinal)));
         Assert.Contains("public const string BUNDLE_PREFAB_PRE_UI_MAINUI = \"prefab/pre_ui/mainui\";", source, StringComparison.Ordinal);
         Assert.Contains("public const string ASSET_IMAGE_ACTORS_DUCK_TITLE_2 = \"image/actors/duck_title_2\";", source, StringComparison.Ordinal);
         Assert.Contains("public const string ASSET_SOUND_MEDIEM_UPGRADE = \"sound/mediem/UpGrade\";", source, StringComparison.Ordinal);

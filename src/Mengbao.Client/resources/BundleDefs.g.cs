@@ -154,7 +154,6 @@ public static class BundleDefs
     public const string ASSET_IMAGE_BUTTON_YELLOW_FLAT_BG2 = "image/button/yellow-flat-bg2";
     public const string ASSET_IMAGE_BUTTON_YES_BUTTON_TEXT = "image/button/yes-button-text";
     public const string BUNDLE_IMAGE_DECORATION = "image/decoration";
-    public const string ASSET_IMAGE_DECORATION_BG_BLUE = "image/decoration/Bg-Blue";
     public const string ASSET_IMAGE_DECORATION_BG_COIN = "image/decoration/Bg-Coin";
     public const string ASSET_IMAGE_DECORATION_BG_GREEN = "image/decoration/Bg-Green";
     public const string ASSET_IMAGE_DECORATION_BG_RED = "image/decoration/Bg-Red";
@@ -209,6 +208,8 @@ public static class BundleDefs
     public const string ASSET_IMAGE_DECORATION_ITEM_TIME2 = "image/decoration/item-time2";
     public const string ASSET_IMAGE_DECORATION_JIAO = "image/decoration/jiao";
     public const string ASSET_IMAGE_DECORATION_LOCK = "image/decoration/lock";
+    public const string ASSET_IMAGE_DECORATION_MEADOW_HILLS = "image/decoration/meadow-hills";
+    public const string ASSET_IMAGE_DECORATION_MEADOW_SKY = "image/decoration/meadow-sky";
     public const string ASSET_IMAGE_DECORATION_QUESTION_OPTION_A = "image/decoration/question-option-a";
     public const string ASSET_IMAGE_DECORATION_QUESTION_OPTION_B = "image/decoration/question-option-b";
     public const string ASSET_IMAGE_DECORATION_QUESTION_OPTION_C = "image/decoration/question-option-c";

@@ -53,8 +53,6 @@ public static class ModalPreview
     /// <summary>Every name <c>--preview</c> takes: the modals, those with their longest texts, the battle popups in their states, and the parental question.</summary>
     public static readonly IReadOnlyList<string> AllViews = [.. Views, .. Longest.Keys.Select(k => k + LongestSuffix), .. BattlePreview.Views];
 
-    public const string Background = "image/decoration/Bg-Blue";
-
     /// <summary>
     /// Builds the scene in <paramref name="host"/>'s world at its next frame, loads the bundles of the
     /// packaged data and opens <paramref name="view"/>; <paramref name="opened"/> then gets the view, or
@@ -104,9 +102,7 @@ public static class ModalPreview
         }
 
         var entry = UiServices.PlaceEntryPoint(world);
-        var backdrop = new GameObject("Backdrop", entry);
-        backdrop.Transform.Stretch();
-        backdrop.AddComponent(new Image { Sprite = resources.LoadAsset<Sprite>(Background), Color = Color.White });
+        MeadowBackdrop.Place(entry, resources);
         return Show(services.Views, view);
     }
 

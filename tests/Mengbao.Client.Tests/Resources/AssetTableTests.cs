@@ -16,9 +16,9 @@ public class AssetTableTests
         var keys = File.ReadAllLines(KeyListPath()).Where(l => l.Length > 0).ToList();
         var bundles = keys.Select(k => k[..k.LastIndexOf('/')]).Distinct().ToList();
 
-        Assert.Equal(374, keys.Count);
+        Assert.Equal(375, keys.Count);
         Assert.Equal(14, bundles.Count);
-        Assert.Equal(388, Constants.Count);
+        Assert.Equal(389, Constants.Count);
         foreach (var bundle in bundles) Assert.Equal(bundle, Constants["BUNDLE_" + Upper(bundle)]);
         foreach (var key in keys) Assert.Equal(key, Constants["ASSET_" + Upper(key)]);
         Assert.Equal("prefab/pre_ui/mainui", BundleDefs.BUNDLE_PREFAB_PRE_UI_MAINUI);
