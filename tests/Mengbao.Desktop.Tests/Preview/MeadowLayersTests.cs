@@ -19,6 +19,7 @@ namespace Mengbao.Desktop.Tests.Preview;
 /// opaque picture stretched over the canvas hides what lies under it), then the three clouds and the hill
 /// strip follow where the one full-screen picture had them, in canvas pixels from the top left.
 /// </summary>
+[Collection(PreviewCollection.Name)]
 public sealed class MeadowLayersTests : IDisposable
 {
     // Where the meadow's art puts each layer: the sky over the canvas; the cloud picture holds its shape two

@@ -12,6 +12,7 @@ using Mengbao.Engine.UI;
 namespace Mengbao.Desktop.Tests.Preview;
 
 /// <summary>The dialog preview in a headless host over the program's own packaged data, the data <c>--preview</c> reads.</summary>
+[Collection(PreviewCollection.Name)]
 public sealed class ModalPreviewTests : IDisposable
 {
     private readonly StringWriter log = new();
