@@ -2,6 +2,7 @@ using Mengbao.Engine.Audio;
 using Mengbao.Engine.Hosting;
 using Mengbao.Engine.Input;
 using Mengbao.Engine.MonoGame;
+using Mengbao.Engine.MonoGame.Platform;
 using Mengbao.Engine.Platform;
 using Mengbao.Engine.Rendering;
 using Mengbao.Engine.Runtime;
@@ -41,7 +42,10 @@ public sealed class DesktopGame : IHostedGame
     {
         memoryReturn.Cancel();
         memoryReturn = Host.World.Timers.Schedule(SettleSeconds, static () =>
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true));
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.Trim();
+        });
     }
 
     public EngineHost Host { get; }
