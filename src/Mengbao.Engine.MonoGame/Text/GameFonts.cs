@@ -5,25 +5,22 @@ using Mengbao.Engine.Rendering;
 namespace Mengbao.Engine.MonoGame.Text;
 
 /// <summary>
-/// The game's faces loaded into FontStashSharp (1024 x 1024 glyph atlases, 4 MB each, 512 x 512 for bold, a new one only when one is full; kerning off so drawn runs
-/// advance exactly as they were measured); the same parsed faces give the layout its metrics. A face
+/// The game's faces loaded into FontStashSharp (512 x 512 glyph atlases, 1 MB each, a new one only when one is
+/// full; kerning off so drawn runs advance exactly as they were measured); the same parsed faces give the layout its metrics. A face
 /// without its own file (bold, for now) uses the regular one. Made on any thread (it needs no device), then used
 /// from the main thread only.
 /// </summary>
 public sealed class GameFonts : IDisposable
 {
-    /// <summary>Glyph atlas side in pixels.</summary>
-    public const int AtlasSize = 1024;
-
     /// <summary>
-    /// The bold face's atlas side: bold text is short (titles, buttons, a question's lines), so its glyphs take
-    /// a page of a quarter the memory, and a new page only when one is full.
+    /// Glyph atlas side in pixels. Small pages grow the glyph memory in 1 MB steps: a screen's text takes a page
+    /// or a few, where a 1024 page would hold 4 MB from the first glyph.
     /// </summary>
-    public const int BoldAtlasSize = 512;
+    public const int AtlasSize = 512;
 
     /// <summary>
     /// The largest FontStashSharp size glyphs are rasterised at: a CJK glyph is under one size square plus padding,
-    /// so at this size four fit a regular atlas and one a bold one, and none outgrows either. Larger text is drawn scaled up.
+    /// so at this size one fits an atlas page, and none outgrows it. Larger text is drawn scaled up.
     /// </summary>
     public const int MaxPixelSize = 384;
 
@@ -42,14 +39,14 @@ public sealed class GameFonts : IDisposable
     public GameFonts(FontFiles files)
     {
         var (regularBytes, boldBytes, fallbacks) = files.Read();
-        regular = CreateSystem(faces, regularBytes, fallbacks, AtlasSize);
+        regular = CreateSystem(faces, regularBytes, fallbacks);
         regularHeightPerEm = boldHeightPerEm = FontTables.HeightPerEm(regularBytes);
         regularSources = [faces.Load(regularBytes), .. fallbacks.Select(faces.Load)];
         if (boldBytes != null)
         {
             // The bold face is a smaller subset: characters it lacks come from the regular face.
             byte[][] boldFallbacks = [regularBytes, .. fallbacks];
-            bold = CreateSystem(faces, boldBytes, boldFallbacks, BoldAtlasSize);
+            bold = CreateSystem(faces, boldBytes, boldFallbacks);
             boldHeightPerEm = FontTables.HeightPerEm(boldBytes);
             boldSources = [faces.Load(boldBytes), .. boldFallbacks.Select(faces.Load)];
         }
@@ -93,13 +90,13 @@ public sealed class GameFonts : IDisposable
 
     private FontSystem System(FontFace face) => face == FontFace.Bold && bold != null ? bold : regular;
 
-    private static FontSystem CreateSystem(LoadedFaces faces, byte[] main, byte[][] fallbacks, int atlasSize)
+    private static FontSystem CreateSystem(LoadedFaces faces, byte[] main, byte[][] fallbacks)
     {
         var system = new FontSystem(new FontSystemSettings
         {
             FontLoader = faces,
-            TextureWidth = atlasSize,
-            TextureHeight = atlasSize,
+            TextureWidth = AtlasSize,
+            TextureHeight = AtlasSize,
             PremultiplyAlpha = true,
             FontResolutionFactor = 1f,
             KernelWidth = 0,
