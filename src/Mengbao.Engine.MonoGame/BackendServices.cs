@@ -22,6 +22,12 @@ public sealed record BackendServices(
     /// <summary>Why sound is unavailable (null when <see cref="IAudioDevice.IsAvailable"/>).</summary>
     public string? AudioFailure { get; init; }
 
+    /// <summary>
+    /// Releases the GPU memory of the textures made since the last call that nothing has drawn (they come back
+    /// at their first draw); returns how many and the bytes freed. Main thread, once a screen has settled.
+    /// </summary>
+    public Func<(int Count, long Bytes)> ReleaseUndrawnTextures { get; init; } = static () => (0, 0);
+
     /// <summary>The microphone and the voice output of voice chat.</summary>
     public IVoiceAudio VoiceAudio { get; init; } = new NoVoiceAudio("no sound devices");
 }
