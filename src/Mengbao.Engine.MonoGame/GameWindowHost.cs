@@ -150,7 +150,7 @@ public sealed class GameWindowHost : Game
         var textures = new MonoGameTextureFactory(GraphicsDevice, preload);
         var services = new BackendServices(textures, fonts.Measurer, audio, textInput, new SdlClipboard(), CaptureScreenshot)
         {
-            ReleaseUndrawnTextures = () => ReleaseUndrawnTextures(textures),
+            ReleaseUnusedTextures = () => ReleaseUnusedTextures(textures),
             AudioFailure = audioFailure,
             VoiceAudio = new MonoGameVoiceAudio(outputAvailable: audio.IsAvailable),
         };
@@ -193,12 +193,14 @@ public sealed class GameWindowHost : Game
     }
 
     // MonoGame deletes a disposed texture's GL object two presented frames later, and a settled screen presents
-    // none: the released textures' memory is only given back once two frames are drawn (the same picture again).
-    private (int Count, long Bytes) ReleaseUndrawnTextures(MonoGameTextureFactory textures)
+    // none: the released textures' memory is only given back once two frames are drawn (the same picture again,
+    // its text rasterised into new glyph pages).
+    private ReleasedTextures ReleaseUnusedTextures(MonoGameTextureFactory textures)
     {
-        var released = textures.ReleaseUndrawn();
-        if (released.Count > 0) disposalFrames = 2;
-        return released;
+        var (pictures, pictureBytes) = textures.ReleaseUndrawn();
+        var (pages, pageBytes) = fonts!.DropGlyphs();
+        disposalFrames = 2;
+        return new ReleasedTextures(pictures, pages, pictureBytes + pageBytes);
     }
 
     protected override void Draw(GameTime gameTime)

@@ -2,9 +2,10 @@
 namespace Mengbao.EndToEnd.Tests;
 
 /// <summary>
-/// Pictures the settled main view has not drawn give their GPU memory back and come back at their first draw:
-/// after a restart with a stored login (no first-visit dialogs), the message box's board and OK button are
-/// among the released textures, and opening it shows both as they are painted.
+/// Pictures the settled main view has not drawn give their GPU memory back and come back at their first draw,
+/// and the glyph pages of the screens before are dropped: after a restart with a stored login (no first-visit
+/// dialogs), the main view's text is drawn again from new pages, and the message box's board and OK button,
+/// among the released textures, show as they are painted when it opens.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class TextureReleaseWindowTests(TestDisplay display)
@@ -18,6 +19,8 @@ public sealed class TextureReleaseWindowTests(TestDisplay display)
     private const string Restart = """
         wait-visible //MainViewUI/HomeButton 30
         sleep 3
+        dump-tree main.json
+        screenshot main.png
         click //MainViewUI/MessageBoxButton
         wait-visible //MessageBoxModal/Buttons/OkButton 10
         wait-idle 20
@@ -26,7 +29,8 @@ public sealed class TextureReleaseWindowTests(TestDisplay display)
         quit
         """;
 
-    // The colours the pictures are painted in: the OK button's green face and the board's paper.
+    // The colours things are painted in: the story title's ink, the OK button's green face and the board's paper.
+    private static readonly (byte, byte, byte) TitleInk = (0x87, 0x52, 0x2A);
     private static readonly (byte, byte, byte) ButtonGreen = (0x6C, 0xCB, 0x4E);
     private static readonly (byte, byte, byte) BoardPaper = (0xFF, 0xF8, 0xE8);
 
@@ -45,7 +49,10 @@ public sealed class TextureReleaseWindowTests(TestDisplay display)
         var restart = ProgramRun.Start(display, work, [.. common, "--script", "restart.txt"]);
         Assert.True(restart.ExitCode == 0, restart.Output);
 
-        Assert.Matches(@"Released \d+ textures nothing has drawn yet \(\d+ KB\)", restart.Output);
+        Assert.Matches(@"Released [1-9]\d* textures nothing has drawn yet and [1-9]\d* glyph pages \(\d+ KB\)", restart.Output);
+        var main = Screenshot.Load(Path.Combine(work, "main.png"));
+        var title = UiTree.Load(Path.Combine(work, "main.json")).WindowRectOf("//MainViewUI/StoryPanel/StoryTitle");
+        Assert.InRange(main.ShareNear(TitleInk, 12, title), 0.01, 0.5);
         var shot = Screenshot.Load(Path.Combine(work, "messages.png"));
         var tree = UiTree.Load(Path.Combine(work, "messages.json"));
         var button = tree.WindowRectOf("//MessageBoxModal/Buttons/OkButton");

@@ -40,7 +40,7 @@ public sealed class DesktopGame : IHostedGame
     /// garbage: once the new scene has settled, one full compacting collection hands their memory back to
     /// the system (about 17 MB on the main view, 10-30 ms) instead of keeping it resident, and so do the C
     /// heaps. Textures the settled screen has not drawn (pooled objects, popups not yet opened) are released
-    /// first, to come back at their first draw. Scenes that follow each other quickly during start-up get one
+    /// first, to come back at their first draw, and so are the glyph pages of the screens before. Scenes that follow each other quickly during start-up get one
     /// collection, after the last.
     /// </summary>
     private void ScheduleMemoryReturn()
@@ -51,8 +51,9 @@ public sealed class DesktopGame : IHostedGame
 
     private void ReturnMemory()
     {
-        var (count, bytes) = Backend.ReleaseUndrawnTextures();
-        if (count > 0) Console.Error.WriteLine($"Released {count} textures nothing has drawn yet ({bytes / 1024} KB)");
+        var released = Backend.ReleaseUnusedTextures();
+        Console.Error.WriteLine(
+            $"Released {released.Pictures} textures nothing has drawn yet and {released.GlyphPages} glyph pages ({released.Bytes / 1024} KB)");
         memoryReturn = Host.World.Timers.Schedule(DeletionSeconds, static () =>
         {
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);

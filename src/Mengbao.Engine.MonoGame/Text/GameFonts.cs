@@ -29,8 +29,11 @@ public sealed class GameFonts : IDisposable
     private const int MissingGlyph = 0x25A1;
 
     private readonly LoadedFaces faces = new();
-    private readonly FontSystem regular;
-    private readonly FontSystem? bold;
+    // Each face system's files, main one first: kept to make the systems again when their glyphs are dropped.
+    private readonly byte[][] regularFiles;
+    private readonly byte[][]? boldFiles;
+    private FontSystem regular;
+    private FontSystem? bold;
     private readonly IFontSource[] regularSources;
     private readonly IFontSource[] boldSources;
     private readonly float regularHeightPerEm;
@@ -39,14 +42,16 @@ public sealed class GameFonts : IDisposable
     public GameFonts(FontFiles files)
     {
         var (regularBytes, boldBytes, fallbacks) = files.Read();
-        regular = CreateSystem(faces, regularBytes, fallbacks);
+        regularFiles = [regularBytes, .. fallbacks];
+        regular = CreateSystem(faces, regularFiles);
         regularHeightPerEm = boldHeightPerEm = FontTables.HeightPerEm(regularBytes);
         regularSources = [faces.Load(regularBytes), .. fallbacks.Select(faces.Load)];
         if (boldBytes != null)
         {
             // The bold face is a smaller subset: characters it lacks come from the regular face.
             byte[][] boldFallbacks = [regularBytes, .. fallbacks];
-            bold = CreateSystem(faces, boldBytes, boldFallbacks);
+            boldFiles = [boldBytes, .. boldFallbacks];
+            bold = CreateSystem(faces, boldFiles);
             boldHeightPerEm = FontTables.HeightPerEm(boldBytes);
             boldSources = [faces.Load(boldBytes), .. boldFallbacks.Select(faces.Load)];
         }
@@ -74,6 +79,38 @@ public sealed class GameFonts : IDisposable
     public DynamicSpriteFont Get(FontFace face, int pixelSize) =>
         System(face).GetFont(Math.Clamp(pixelSize, 1, MaxPixelSize));
 
+    /// <summary>
+    /// Drops every glyph page (their textures are disposed) and starts both faces on empty ones: the glyphs of
+    /// screens gone, such as the splash's large animated title at every size it passed through, are not kept
+    /// for ever, and what is drawn next is rasterised again. Returns how many pages were dropped and their bytes.
+    /// </summary>
+    public (int Pages, long Bytes) DropGlyphs()
+    {
+        var (pages, bytes) = Drop(regular);
+        regular = CreateSystem(faces, regularFiles);
+        if (bold != null)
+        {
+            var (boldPages, boldBytes) = Drop(bold);
+            (pages, bytes) = (pages + boldPages, bytes + boldBytes);
+            bold = CreateSystem(faces, boldFiles!);
+        }
+        return (pages, bytes);
+    }
+
+    private static (int Pages, long Bytes) Drop(FontSystem system)
+    {
+        var bytes = 0L;
+        foreach (var atlas in system.Atlases)
+        {
+            bytes += (long)atlas.Width * atlas.Height * 4;
+            atlas.Texture?.Dispose();
+        }
+        var pages = system.Atlases.Count;
+        // The faces are borrowed from the shared parsed set, so disposing the system leaves them parsed.
+        system.Dispose();
+        return (pages, bytes);
+    }
+
     internal ReadOnlySpan<IFontSource> Sources(FontFace face) => face == FontFace.Bold ? boldSources : regularSources;
 
     internal int MissingGlyphCodePoint => MissingGlyph;
@@ -90,7 +127,7 @@ public sealed class GameFonts : IDisposable
 
     private FontSystem System(FontFace face) => face == FontFace.Bold && bold != null ? bold : regular;
 
-    private static FontSystem CreateSystem(LoadedFaces faces, byte[] main, byte[][] fallbacks)
+    private static FontSystem CreateSystem(LoadedFaces faces, byte[][] files)
     {
         var system = new FontSystem(new FontSystemSettings
         {
@@ -106,8 +143,7 @@ public sealed class GameFonts : IDisposable
             UseKernings = false,
             DefaultCharacter = MissingGlyph,
         };
-        system.AddFont(main);
-        foreach (var f in fallbacks) system.AddFont(f);
+        foreach (var f in files) system.AddFont(f);
         return system;
     }
 }
