@@ -60,10 +60,10 @@ public sealed class LazyBankTests
     {
         var content = GameContent.Load(8);
         var bank = content.Courses.First(c => c.IsGenerated);
-        const int Threads = 8;
-        using var start = new Barrier(Threads);
-        var seen = new QuestionItem[Threads][];
-        var threads = Enumerable.Range(0, Threads).Select(i => new Thread(() =>
+        const int count = 8;
+        using var start = new Barrier(count);
+        var seen = new QuestionItem[count][];
+        var threads = Enumerable.Range(0, count).Select(i => new Thread(() =>
         {
             start.SignalAndWait();
             seen[i] = [.. bank.Questions];
