@@ -22,6 +22,16 @@ public sealed record BackendServices(
     /// <summary>Why sound is unavailable (null when <see cref="IAudioDevice.IsAvailable"/>).</summary>
     public string? AudioFailure { get; init; }
 
+    /// <summary>
+    /// Releases the GPU memory of the textures made since the last call that nothing has drawn (they come back
+    /// at their first draw) and the glyph pages of the screens before (what is drawn next is rasterised again).
+    /// Main thread, once a new screen has settled.
+    /// </summary>
+    public Func<ReleasedTextures> ReleaseUnusedTextures { get; init; } = static () => default;
+
     /// <summary>The microphone and the voice output of voice chat.</summary>
     public IVoiceAudio VoiceAudio { get; init; } = new NoVoiceAudio("no sound devices");
 }
+
+/// <summary>What <see cref="BackendServices.ReleaseUnusedTextures"/> gave back: pictures, glyph pages and their bytes.</summary>
+public readonly record struct ReleasedTextures(int Pictures, int GlyphPages, long Bytes);

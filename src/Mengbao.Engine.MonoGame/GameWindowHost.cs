@@ -45,6 +45,7 @@ public sealed class GameWindowHost : Game
     private GameFonts? fonts;
     private DrawListRenderer? renderer;
     private RenderTarget2D? offscreenTarget;
+    private int disposalFrames;
     private IAudioDevice? audio;
     private IHostedGame? game;
     private FrameStatistics? stats;
@@ -146,9 +147,10 @@ public sealed class GameWindowHost : Game
         fonts = fontsLoading!.GetAwaiter().GetResult();
         renderer = new DrawListRenderer(GraphicsDevice, fonts);
         audio = MonoGameAudioDevice.Open(out var audioFailure);
-        var services = new BackendServices(new MonoGameTextureFactory(GraphicsDevice, preload), fonts.Measurer, audio, textInput,
-            new SdlClipboard(), CaptureScreenshot)
+        var textures = new MonoGameTextureFactory(GraphicsDevice, preload);
+        var services = new BackendServices(textures, fonts.Measurer, audio, textInput, new SdlClipboard(), CaptureScreenshot)
         {
+            ReleaseUnusedTextures = () => ReleaseUnusedTextures(textures),
             AudioFailure = audioFailure,
             VoiceAudio = new MonoGameVoiceAudio(outputAvailable: audio.IsAvailable),
         };
@@ -176,6 +178,11 @@ public sealed class GameWindowHost : Game
         base.Update(gameTime);
         frameList = BuildFrame();
         if (SdlTextEvents.TakeExposed()) redrawGate.Invalidate();
+        if (disposalFrames > 0)
+        {
+            disposalFrames--;
+            redrawGate.Invalidate();
+        }
         if (pendingScreenshot == null && !redrawGate.NeedsDrawing(frameList))
         {
             // An unchanged screen: what is shown stays, and the frame costs only the step.
@@ -183,6 +190,17 @@ public sealed class GameWindowHost : Game
             stats?.EndFrame(null);
             LimitFrameRate();
         }
+    }
+
+    // MonoGame deletes a disposed texture's GL object two presented frames later, and a settled screen presents
+    // none: the released textures' memory is only given back once two frames are drawn (the same picture again,
+    // its text rasterised into new glyph pages).
+    private ReleasedTextures ReleaseUnusedTextures(MonoGameTextureFactory textures)
+    {
+        var (pictures, pictureBytes) = textures.ReleaseUndrawn();
+        var (pages, pageBytes) = fonts!.DropGlyphs();
+        disposalFrames = 2;
+        return new ReleasedTextures(pictures, pages, pictureBytes + pageBytes);
     }
 
     protected override void Draw(GameTime gameTime)

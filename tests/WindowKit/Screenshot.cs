@@ -54,6 +54,20 @@ public sealed class Screenshot
         return count;
     }
 
+    /// <summary>The share of pixels in <paramref name="region"/> within <paramref name="tolerance"/> of <paramref name="colour"/> on every channel.</summary>
+    public double ShareNear((byte R, byte G, byte B) colour, int tolerance, PixelRect region)
+    {
+        long near = 0, total = 0;
+        for (var y = region.Y; y < region.Bottom; y++)
+        for (var x = region.X; x < region.Right; x++)
+        {
+            total++;
+            var (r, g, b) = Pixel(x, y);
+            if (Math.Abs(r - colour.R) < tolerance && Math.Abs(g - colour.G) < tolerance && Math.Abs(b - colour.B) < tolerance) near++;
+        }
+        return total == 0 ? 0 : near / (double)total;
+    }
+
     /// <summary>The share of pixels in <paramref name="region"/> whose colour differs from <paramref name="other"/>'s by more than a little.</summary>
     public double ChangedShare(Screenshot other, PixelRect region)
     {

@@ -2,6 +2,7 @@ using Mengbao.Engine.Audio;
 using Mengbao.Engine.Hosting;
 using Mengbao.Engine.Input;
 using Mengbao.Engine.MonoGame;
+using Mengbao.Engine.MonoGame.Platform;
 using Mengbao.Engine.Platform;
 using Mengbao.Engine.Rendering;
 using Mengbao.Engine.Runtime;
@@ -29,19 +30,35 @@ public sealed class DesktopGame : IHostedGame
     /// <summary>How long a new scene settles (its views open, its first replies arrive) before the collection.</summary>
     private const float SettleSeconds = 1f;
 
+    /// <summary>Long enough for the frames that delete released textures' GL objects to be drawn.</summary>
+    private const float DeletionSeconds = 0.25f;
+
     private TimerHandle memoryReturn;
 
     /// <summary>
     /// The old scene's objects, and the pictures decoded for upload while it showed, have just become
     /// garbage: once the new scene has settled, one full compacting collection hands their memory back to
-    /// the system (about 17 MB on the main view, 10-30 ms) instead of keeping it resident. Scenes that
-    /// follow each other quickly during start-up get one collection, after the last.
+    /// the system (about 17 MB on the main view, 10-30 ms) instead of keeping it resident, and so do the C
+    /// heaps. Textures the settled screen has not drawn (pooled objects, popups not yet opened) are released
+    /// first, to come back at their first draw, and so are the glyph pages of the screens before. Scenes that follow each other quickly during start-up get one
+    /// collection, after the last.
     /// </summary>
     private void ScheduleMemoryReturn()
     {
         memoryReturn.Cancel();
-        memoryReturn = Host.World.Timers.Schedule(SettleSeconds, static () =>
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true));
+        memoryReturn = Host.World.Timers.Schedule(SettleSeconds, ReturnMemory);
+    }
+
+    private void ReturnMemory()
+    {
+        var released = Backend.ReleaseUnusedTextures();
+        Console.Error.WriteLine(
+            $"Released {released.Pictures} textures nothing has drawn yet and {released.GlyphPages} glyph pages ({released.Bytes / 1024} KB)");
+        memoryReturn = Host.World.Timers.Schedule(DeletionSeconds, static () =>
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.Trim();
+        });
     }
 
     public EngineHost Host { get; }

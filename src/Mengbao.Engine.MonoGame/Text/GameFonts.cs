@@ -5,25 +5,22 @@ using Mengbao.Engine.Rendering;
 namespace Mengbao.Engine.MonoGame.Text;
 
 /// <summary>
-/// The game's faces loaded into FontStashSharp (1024 x 1024 glyph atlases, 4 MB each, 512 x 512 for bold, a new one only when one is full; kerning off so drawn runs
-/// advance exactly as they were measured); the same parsed faces give the layout its metrics. A face
+/// The game's faces loaded into FontStashSharp (512 x 512 glyph atlases, 1 MB each, a new one only when one is
+/// full; kerning off so drawn runs advance exactly as they were measured); the same parsed faces give the layout its metrics. A face
 /// without its own file (bold, for now) uses the regular one. Made on any thread (it needs no device), then used
 /// from the main thread only.
 /// </summary>
 public sealed class GameFonts : IDisposable
 {
-    /// <summary>Glyph atlas side in pixels.</summary>
-    public const int AtlasSize = 1024;
-
     /// <summary>
-    /// The bold face's atlas side: bold text is short (titles, buttons, a question's lines), so its glyphs take
-    /// a page of a quarter the memory, and a new page only when one is full.
+    /// Glyph atlas side in pixels. Small pages grow the glyph memory in 1 MB steps: a screen's text takes a page
+    /// or a few, where a 1024 page would hold 4 MB from the first glyph.
     /// </summary>
-    public const int BoldAtlasSize = 512;
+    public const int AtlasSize = 512;
 
     /// <summary>
     /// The largest FontStashSharp size glyphs are rasterised at: a CJK glyph is under one size square plus padding,
-    /// so at this size four fit a regular atlas and one a bold one, and none outgrows either. Larger text is drawn scaled up.
+    /// so at this size one fits an atlas page, and none outgrows it. Larger text is drawn scaled up.
     /// </summary>
     public const int MaxPixelSize = 384;
 
@@ -32,8 +29,11 @@ public sealed class GameFonts : IDisposable
     private const int MissingGlyph = 0x25A1;
 
     private readonly LoadedFaces faces = new();
-    private readonly FontSystem regular;
-    private readonly FontSystem? bold;
+    // Each face system's files, main one first: kept to make the systems again when their glyphs are dropped.
+    private readonly byte[][] regularFiles;
+    private readonly byte[][]? boldFiles;
+    private FontSystem regular;
+    private FontSystem? bold;
     private readonly IFontSource[] regularSources;
     private readonly IFontSource[] boldSources;
     private readonly float regularHeightPerEm;
@@ -42,14 +42,16 @@ public sealed class GameFonts : IDisposable
     public GameFonts(FontFiles files)
     {
         var (regularBytes, boldBytes, fallbacks) = files.Read();
-        regular = CreateSystem(faces, regularBytes, fallbacks, AtlasSize);
+        regularFiles = [regularBytes, .. fallbacks];
+        regular = CreateSystem(faces, regularFiles);
         regularHeightPerEm = boldHeightPerEm = FontTables.HeightPerEm(regularBytes);
         regularSources = [faces.Load(regularBytes), .. fallbacks.Select(faces.Load)];
         if (boldBytes != null)
         {
             // The bold face is a smaller subset: characters it lacks come from the regular face.
             byte[][] boldFallbacks = [regularBytes, .. fallbacks];
-            bold = CreateSystem(faces, boldBytes, boldFallbacks, BoldAtlasSize);
+            boldFiles = [boldBytes, .. boldFallbacks];
+            bold = CreateSystem(faces, boldFiles);
             boldHeightPerEm = FontTables.HeightPerEm(boldBytes);
             boldSources = [faces.Load(boldBytes), .. boldFallbacks.Select(faces.Load)];
         }
@@ -77,6 +79,38 @@ public sealed class GameFonts : IDisposable
     public DynamicSpriteFont Get(FontFace face, int pixelSize) =>
         System(face).GetFont(Math.Clamp(pixelSize, 1, MaxPixelSize));
 
+    /// <summary>
+    /// Drops every glyph page (their textures are disposed) and starts both faces on empty ones: the glyphs of
+    /// screens gone, such as the splash's large animated title at every size it passed through, are not kept
+    /// for ever, and what is drawn next is rasterised again. Returns how many pages were dropped and their bytes.
+    /// </summary>
+    public (int Pages, long Bytes) DropGlyphs()
+    {
+        var (pages, bytes) = Drop(regular);
+        regular = CreateSystem(faces, regularFiles);
+        if (bold != null)
+        {
+            var (boldPages, boldBytes) = Drop(bold);
+            (pages, bytes) = (pages + boldPages, bytes + boldBytes);
+            bold = CreateSystem(faces, boldFiles!);
+        }
+        return (pages, bytes);
+    }
+
+    private static (int Pages, long Bytes) Drop(FontSystem system)
+    {
+        var bytes = 0L;
+        foreach (var atlas in system.Atlases)
+        {
+            bytes += (long)atlas.Width * atlas.Height * 4;
+            atlas.Texture?.Dispose();
+        }
+        var pages = system.Atlases.Count;
+        // The faces are borrowed from the shared parsed set, so disposing the system leaves them parsed.
+        system.Dispose();
+        return (pages, bytes);
+    }
+
     internal ReadOnlySpan<IFontSource> Sources(FontFace face) => face == FontFace.Bold ? boldSources : regularSources;
 
     internal int MissingGlyphCodePoint => MissingGlyph;
@@ -93,13 +127,13 @@ public sealed class GameFonts : IDisposable
 
     private FontSystem System(FontFace face) => face == FontFace.Bold && bold != null ? bold : regular;
 
-    private static FontSystem CreateSystem(LoadedFaces faces, byte[] main, byte[][] fallbacks, int atlasSize)
+    private static FontSystem CreateSystem(LoadedFaces faces, byte[][] files)
     {
         var system = new FontSystem(new FontSystemSettings
         {
             FontLoader = faces,
-            TextureWidth = atlasSize,
-            TextureHeight = atlasSize,
+            TextureWidth = AtlasSize,
+            TextureHeight = AtlasSize,
             PremultiplyAlpha = true,
             FontResolutionFactor = 1f,
             KernelWidth = 0,
@@ -109,8 +143,7 @@ public sealed class GameFonts : IDisposable
             UseKernings = false,
             DefaultCharacter = MissingGlyph,
         };
-        system.AddFont(main);
-        foreach (var f in fallbacks) system.AddFont(f);
+        foreach (var f in files) system.AddFont(f);
         return system;
     }
 }

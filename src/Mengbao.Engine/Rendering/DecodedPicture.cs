@@ -8,4 +8,7 @@ namespace Mengbao.Engine.Rendering;
 public sealed record DecodedPicture(string Name, int Width, int Height, byte[]? Pixels)
 {
     public bool IsOpaque { get; init; }
+
+    /// <summary>The encoded picture it was decoded from, for a backend that may decode it again later (null if not kept).</summary>
+    public byte[]? Encoded { get; init; }
 }

@@ -1,6 +1,9 @@
 namespace Mengbao.Server.Content;
 
-/// <summary>A question bank: one book of one grade, played with one pet.</summary>
+/// <summary>
+/// A question bank: one book of one grade, played with one pet. A generated bank's <see cref="Questions"/>
+/// are made the first time they are read; comparing or printing the record does not make them.
+/// </summary>
 public sealed record CourseDefinition(
     int Id,
     int PetId,

@@ -6,9 +6,11 @@ namespace Mengbao.Server.Content;
 /// <summary>
 /// Everything the server offers that is not a player's own data: pets, props, grades, question
 /// banks and texts. Loaded once from the embedded JSON and the question generators; immutable
-/// afterwards and safe to share between threads. Hand-written questions keep their ids and option
-/// orders on every start; the generated banks are drawn afresh from the load's seed, and
-/// <see cref="Draw"/> makes new generated questions without end.
+/// afterwards and safe to share between threads. Hand-written questions are read at load, so broken
+/// content fails the start, and keep their ids and option orders on every start. A generated bank is
+/// drawn from the load's seed the first time anything reads its questions (each bank from its own
+/// random sources, so the order banks are first read in changes nothing), and <see cref="Draw"/>
+/// makes new generated questions without end.
 /// </summary>
 public sealed class GameContent
 {
@@ -23,17 +25,21 @@ public sealed class GameContent
 
     private int freshIds;
 
+    private int banksMade;
+
     private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true };
 
-    private GameContent(IReadOnlyList<PetDefinition> pets, IReadOnlyList<PropDefinition> props, IReadOnlyList<GradeDefinition> grades, IReadOnlyList<CourseDefinition> courses, ContentTexts texts)
+    private GameContent(IReadOnlyList<PetDefinition> pets, IReadOnlyList<PropDefinition> props, IReadOnlyList<GradeDefinition> grades, IEnumerable<CourseEntry> entries, ContentTexts texts, int seed)
     {
         Pets = pets;
         Props = props;
         Grades = grades;
-        Courses = courses;
         Texts = texts;
-        CoursesById = courses.ToDictionary(c => c.Id);
-        QuestionsById = courses.SelectMany(c => c.Questions).ToDictionary(q => q.Id);
+        var courses = entries.Select(entry => Build(entry, seed)).OrderBy(c => c.Id).ToList();
+        Courses = courses;
+        var byId = courses.ToDictionary(c => c.Id);
+        CoursesById = byId;
+        QuestionsById = new QuestionIndex(byId, courses);
     }
 
     /// <summary>Pets in id order (1-6).</summary>
@@ -45,8 +51,13 @@ public sealed class GameContent
     public IReadOnlyList<GradeDefinition> Grades { get; }
     public IReadOnlyList<CourseDefinition> Courses { get; }
     public IReadOnlyDictionary<int, CourseDefinition> CoursesById { get; }
+
+    /// <summary>The listed questions by id; a look-up makes only the bank the id names. Ids of <see cref="Draw"/> are not in it.</summary>
     public IReadOnlyDictionary<int, QuestionItem> QuestionsById { get; }
     public ContentTexts Texts { get; }
+
+    /// <summary>How many generated banks have been made so far.</summary>
+    internal int GeneratedBanksMade => Volatile.Read(ref banksMade);
 
     /// <summary>The two pets, each with its free bank, that every new player starts with.</summary>
     public IEnumerable<(PetDefinition Pet, CourseDefinition Course)> StarterPets =>
@@ -66,28 +77,51 @@ public sealed class GameContent
         var props = Read<List<PropDefinition>>("props.json").OrderBy(p => p.Id).ToList();
         var grades = Read<List<GradeDefinition>>("grades.json");
         var texts = Read<ContentTexts>("texts.json");
-        var courses = Read<List<CourseEntry>>("courses.json")
-            .Select(entry => Build(entry, grades, seed))
-            .OrderBy(c => c.Id)
-            .ToList();
-        return new GameContent(pets, props, grades, courses, texts);
+        return new GameContent(pets, props, grades, Read<List<CourseEntry>>("courses.json"), texts, seed);
     }
 
-    private static CourseDefinition Build(CourseEntry entry, List<GradeDefinition> grades, int seed)
+    private CourseDefinition Build(CourseEntry entry, int seed)
     {
+        if (entry.Id is < 1 or > QuestionIndex.MaxCourseId)
+        {
+            throw new InvalidDataException($"Course {entry.Id}: ids run from 1 to {QuestionIndex.MaxCourseId}, so its question ids name it.");
+        }
         var generator = Generator(entry.Source);
-        var drafts = generator != null
-            ? Generate(entry, generator, new Random(HashCode.Combine(seed, entry.Id)))
-            : entry.Source.StartsWith("file:", StringComparison.Ordinal)
-                ? Read<List<WrittenQuestion>>($"banks/{entry.Source[5..]}.json").Select(w => Written(entry, w)).ToList()
-                : throw new InvalidDataException($"Course {entry.Id} has an unknown source {entry.Source}.");
-        var order = new Random(generator != null ? HashCode.Combine(seed, entry.Id, 1) : entry.Id * 7919);
-        var questions = drafts.Select((draft, index) => Finish(entry.Id, entry.PetId, draft, entry.Id * 1000 + index + 1, 1 + index * 3 / Math.Max(1, drafts.Count), order)).ToList();
-        var gradeName = grades.First(g => g.Grade == entry.Grade).Display;
+        IReadOnlyList<QuestionItem> questions = generator != null
+            ? new LazyQuestionList(() => Generated(entry, generator, seed))
+            : WrittenBank(entry);
+        var gradeName = Grades.FirstOrDefault(g => g.Grade == entry.Grade)?.Display
+            ?? throw new InvalidDataException($"Course {entry.Id} has an unknown grade {entry.Grade}.");
         return new CourseDefinition(entry.Id, entry.PetId, entry.Grade, gradeName, entry.BookName, entry.VersionName, entry.Description, entry.Price, entry.Hot, questions)
         {
             Generator = generator,
         };
+    }
+
+    private List<QuestionItem> Generated(CourseEntry entry, Func<int, Random, GeneratedQuestion> generator, int seed)
+    {
+        var drafts = Generate(entry, generator, new Random(HashCode.Combine(seed, entry.Id)));
+        var questions = Listed(entry, drafts, new Random(HashCode.Combine(seed, entry.Id, 1)));
+        Interlocked.Increment(ref banksMade);
+        return questions;
+    }
+
+    private static List<QuestionItem> WrittenBank(CourseEntry entry)
+    {
+        var drafts = entry.Source.StartsWith("file:", StringComparison.Ordinal)
+            ? Read<List<WrittenQuestion>>($"banks/{entry.Source[5..]}.json").Select(w => Written(entry, w)).ToList()
+            : throw new InvalidDataException($"Course {entry.Id} has an unknown source {entry.Source}.");
+        return Listed(entry, drafts, new Random(entry.Id * 7919));
+    }
+
+    /// <summary>The bank's listed questions: ids from the course's id, levels rising through the bank, options shuffled by <paramref name="order"/>.</summary>
+    private static List<QuestionItem> Listed(CourseEntry entry, List<GeneratedQuestion> drafts, Random order)
+    {
+        if (drafts.Count >= QuestionIndex.IdsPerCourse)
+        {
+            throw new InvalidDataException($"Course {entry.Id} has {drafts.Count} questions; a bank holds fewer than {QuestionIndex.IdsPerCourse}.");
+        }
+        return drafts.Select((draft, index) => Finish(entry.Id, entry.PetId, draft, QuestionIndex.IdOf(entry.Id, index), 1 + index * 3 / Math.Max(1, drafts.Count), order)).ToList();
     }
 
     private static Func<int, Random, GeneratedQuestion>? Generator(string source) => source switch

@@ -70,9 +70,11 @@ internal sealed class BattleLauncher(ServerStore store, GameContent content, Pre
     public BattleEntry BotEntry(Account bot, Account opponent)
     {
         var grade = opponent.Grade ?? 1;
-        var chosen = content.Courses.Where(c => c.Questions.Count >= LeastQuestions)
+        // Each pet's banks are tried nearest grade first, so only the banks tried are made.
+        var chosen = content.Courses
             .GroupBy(c => c.PetId)
-            .Select(banks => banks.OrderBy(c => Math.Abs(c.Grade - grade)).ThenBy(c => c.Grade).First())
+            .Select(banks => banks.OrderBy(c => Math.Abs(c.Grade - grade)).ThenBy(c => c.Grade).FirstOrDefault(c => c.Questions.Count >= LeastQuestions))
+            .OfType<CourseDefinition>()
             .Select(bank => (Bank: bank, Order: (Math.Abs(bank.Grade - grade), random.Next(1000))))
             .OrderBy(b => b.Order)
             .Take(2)

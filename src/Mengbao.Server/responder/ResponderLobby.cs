@@ -41,7 +41,10 @@ public sealed class ResponderLobby
         this.random = random;
     }
 
-    /// <summary>The lobby's rooms: one for each grade that has question banks, with that grade's questions.</summary>
+    /// <summary>
+    /// The lobby's rooms: one for each grade that has question banks, with that grade's questions, gathered
+    /// when the room's first race starts so that listing the rooms makes no bank.
+    /// </summary>
     public static IReadOnlyList<LobbyRoom> RoomsOf(GameContent content, ResponderRules rules) =>
         content.Grades
             .Select(g => (Grade: g, Courses: content.Courses.Where(c => c.Grade == g.Grade).ToList()))
@@ -52,7 +55,7 @@ public sealed class ResponderLobby
                 // Each grade's room shows another pet, so the rooms tell apart at a glance.
                 content.Pets[(g.Grade.Grade - 1) % content.Pets.Count].Id,
                 rules.AnswerSeconds,
-                g.Courses.SelectMany(c => c.Questions).ToList()))
+                new LazyQuestionList(() => g.Courses.SelectMany(c => c.Questions).ToList())))
             .ToList();
 
     public IReadOnlyList<HallOut> List(int userId)
