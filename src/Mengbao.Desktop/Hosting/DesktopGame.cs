@@ -40,8 +40,8 @@ public sealed class DesktopGame : IHostedGame
     /// garbage: once the new scene has settled, one full compacting collection hands their memory back to
     /// the system (about 17 MB on the main view, 10-30 ms) instead of keeping it resident, and so do the C
     /// heaps. Textures the settled screen has not drawn (pooled objects, popups not yet opened) are released
-    /// first, to come back at their first draw, and so are the glyph pages of the screens before. Scenes that follow each other quickly during start-up get one
-    /// collection, after the last.
+    /// first, to come back at their first draw, and so are the glyph pages of the screens before. Scenes that
+    /// follow each other quickly during start-up get one collection, after the last.
     /// </summary>
     private void ScheduleMemoryReturn()
     {

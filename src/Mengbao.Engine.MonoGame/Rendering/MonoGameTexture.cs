@@ -9,22 +9,20 @@ namespace Mengbao.Engine.MonoGame.Rendering;
 /// </summary>
 public sealed class MonoGameTexture : Mengbao.Engine.Rendering.Texture
 {
-    private readonly GraphicsDevice? device;
+    private readonly GraphicsDevice device;
     private Texture2D? native;
     private byte[]? encoded;
 
     public MonoGameTexture(Texture2D texture, string name, bool opaque = false) : base(texture.Width, texture.Height, name)
     {
         native = texture;
+        device = texture.GraphicsDevice;
         IsOpaque = opaque;
     }
 
     /// <summary>A texture that can be released before its first draw and made again from <paramref name="encoded"/>.</summary>
-    internal MonoGameTexture(Texture2D texture, string name, bool opaque, byte[] encoded) : this(texture, name, opaque)
-    {
-        device = texture.GraphicsDevice;
+    internal MonoGameTexture(Texture2D texture, string name, bool opaque, byte[] encoded) : this(texture, name, opaque) =>
         this.encoded = encoded;
-    }
 
     /// <summary>
     /// The GPU texture, for drawing: made again from the encoded picture if it was released undrawn. Once
@@ -40,16 +38,13 @@ public sealed class MonoGameTexture : Mengbao.Engine.Rendering.Texture
         }
     }
 
-    /// <summary>True while the GPU texture is released and waits for a draw to make it again.</summary>
-    internal bool IsReleased => native is null && encoded is not null;
-
     /// <summary>
     /// Disposes the GPU texture of a picture nothing has drawn yet, keeping its encoded bytes; returns the bytes
     /// of GPU memory given back (0 when it was drawn, is released already or cannot be made again).
     /// </summary>
     internal long ReleaseUndrawn()
     {
-        if (native is null || encoded is null || device is null) return 0;
+        if (native is null || encoded is null) return 0;
         native.Dispose();
         native = null;
         return (long)Width * Height * 4;
@@ -66,10 +61,7 @@ public sealed class MonoGameTexture : Mengbao.Engine.Rendering.Texture
     // The same bytes decoded the same way as the first time: the picture comes back pixel for pixel.
     private Texture2D Remake()
     {
-        ObjectDisposedException.ThrowIf(encoded is null || device is null, this);
-        var picture = MonoGameTextureFactory.DecodePixels(encoded, Name);
-        var texture = new Texture2D(device, picture.Width, picture.Height, false, SurfaceFormat.Color);
-        texture.SetData(picture.Pixels!);
-        return texture;
+        ObjectDisposedException.ThrowIf(encoded is null, this);
+        return MonoGameTextureFactory.Upload(device, MonoGameTextureFactory.DecodePixels(encoded, Name));
     }
 }

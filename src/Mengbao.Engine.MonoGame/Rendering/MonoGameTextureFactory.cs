@@ -42,10 +42,7 @@ public sealed class MonoGameTextureFactory(GraphicsDevice device, PicturePreload
 
     public Texture Create(DecodedPicture picture)
     {
-        if (picture.Pixels is not { } pixels)
-            throw new InvalidDataException($"'{picture.Name}' has no pixels");
-        var texture = new Texture2D(device, picture.Width, picture.Height, false, SurfaceFormat.Color);
-        texture.SetData(pixels);
+        var texture = Upload(device, picture);
         return picture.Encoded is { } encoded
             ? Track(new MonoGameTexture(texture, picture.Name, picture.IsOpaque, encoded))
             : new MonoGameTexture(texture, picture.Name, picture.IsOpaque);
@@ -89,6 +86,16 @@ public sealed class MonoGameTextureFactory(GraphicsDevice device, PicturePreload
         if (image.Width <= 0 || image.Height <= 0 || pixels.Length != image.Width * image.Height * 4)
             throw new InvalidDataException($"'{name}' decoded to no usable pixels");
         return new DecodedPicture(name, image.Width, image.Height, pixels) { IsOpaque = Premultiply(pixels), Encoded = encoded };
+    }
+
+    /// <summary>A texture of <paramref name="picture"/>'s pixels.</summary>
+    internal static Texture2D Upload(GraphicsDevice device, DecodedPicture picture)
+    {
+        if (picture.Pixels is not { } pixels)
+            throw new InvalidDataException($"'{picture.Name}' has no pixels");
+        var texture = new Texture2D(device, picture.Width, picture.Height, false, SurfaceFormat.Color);
+        texture.SetData(pixels);
+        return texture;
     }
 
     /// <summary>Premultiplies RGBA pixels in place as MonoGame does; true when every alpha is 255.</summary>

@@ -6,8 +6,8 @@ namespace Mengbao.Engine.MonoGame.Text;
 
 /// <summary>
 /// The game's faces loaded into FontStashSharp (512 x 512 glyph atlases, 1 MB each, a new one only when one is
-/// full; kerning off so drawn runs advance exactly as they were measured); the same parsed faces give the layout its metrics. A face
-/// without its own file (bold, for now) uses the regular one. Made on any thread (it needs no device), then used
+/// full; kerning off so drawn runs advance exactly as they were measured); the same parsed faces give the
+/// layout its metrics. A face without its own file (bold, for now) uses the regular one. Made on any thread (it needs no device), then used
 /// from the main thread only.
 /// </summary>
 public sealed class GameFonts : IDisposable
@@ -45,15 +45,14 @@ public sealed class GameFonts : IDisposable
         regularFiles = [regularBytes, .. fallbacks];
         regular = CreateSystem(faces, regularFiles);
         regularHeightPerEm = boldHeightPerEm = FontTables.HeightPerEm(regularBytes);
-        regularSources = [faces.Load(regularBytes), .. fallbacks.Select(faces.Load)];
+        regularSources = [.. regularFiles.Select(faces.Load)];
         if (boldBytes != null)
         {
             // The bold face is a smaller subset: characters it lacks come from the regular face.
-            byte[][] boldFallbacks = [regularBytes, .. fallbacks];
-            boldFiles = [boldBytes, .. boldFallbacks];
+            boldFiles = [boldBytes, .. regularFiles];
             bold = CreateSystem(faces, boldFiles);
             boldHeightPerEm = FontTables.HeightPerEm(boldBytes);
-            boldSources = [faces.Load(boldBytes), .. boldFallbacks.Select(faces.Load)];
+            boldSources = [.. boldFiles.Select(faces.Load)];
         }
         else
         {
